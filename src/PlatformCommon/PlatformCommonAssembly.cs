@@ -1,0 +1,4 @@
+namespace PlatformCommon;
+
+/// <summary>Marks the PlatformCommon assembly; used to register its component types.</summary>
+public static class PlatformCommonAssembly { }

@@ -1,0 +1,4 @@
+namespace Zeq;
+
+/// <summary>Marks the Zeq assembly; used to register its component types.</summary>
+public static class ZeqAssembly { }
