@@ -1,0 +1,197 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Reactive.Concurrency;
+using System.Reactive.Linq;
+
+namespace PlatformCommon;
+
+/// <summary>One request as the SDKs describe it: method, URL, query, headers, body and how it is signed.</summary>
+public sealed class HttpRequestSpec
+{
+    public required string Method { get; init; }
+    public required string Url { get; init; }
+    /// <summary>When set, replaces the URL's query (and is what the signature covers); null keeps the URL's query.</summary>
+    public IEnumerable<KeyValuePair<string, string?>>? Query { get; init; }
+    public IEnumerable<KeyValuePair<string, string>>? Headers { get; init; }
+    public byte[]? Body { get; init; }
+    public SigningKind Signing { get; init; }
+    public string? SigningKindName { get; init; }
+    public OAuthCredentials Credentials { get; init; }
+    public IEnumerable<KeyValuePair<string, string?>>? AdditionalOAuthParams { get; init; }
+}
+
+/// <summary>A received response: status, headers and the whole body (never null, possibly empty).</summary>
+public sealed record HttpReply(int StatusCode, byte[] Body, IReadOnlyList<KeyValuePair<string, string>> Headers);
+
+/// <summary>
+/// The HTTP exchange of the platform SDKs over <see cref="HttpClient"/>: builds the URL, signs the request,
+/// sends it and reads the whole answer. Every received response is returned, whatever its status; failures
+/// to get one surface as <see cref="WebException"/> with the matching status (connect, name resolution,
+/// time-out, closed connection). Certificates are validated the platform's normal way.
+/// </summary>
+public sealed class HttpExchange
+{
+    public const string TimeoutMessage = "The operation has timed out.";
+
+    static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan });
+
+    readonly HttpClient _client;
+
+    public HttpExchange(HttpClient? client = null, int bufferSize = 8192)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(bufferSize, 1);
+        _client = client ?? SharedClient.Value;
+        BufferSize = bufferSize;
+    }
+
+    /// <summary>Bytes read from a response stream at a time.</summary>
+    public int BufferSize { get; }
+
+    /// <summary>Time allowed for one whole exchange, headers and body; 30 s unless changed.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The signer of signed requests (tests install one with a fixed nonce and clock).</summary>
+    public OAuthSigner Signer { get; set; } = OAuthSigner.Default;
+
+    /// <summary>The request URL: <paramref name="url"/> with its query replaced when a query is given.</summary>
+    public static Uri BuildUri(string url, IEnumerable<KeyValuePair<string, string?>>? query)
+    {
+        var uri = new Uri(url, UriKind.Absolute);
+        if (query == null) return uri;
+        var builder = new UriBuilder(uri) { Query = QueryText.ToQueryString(query) };
+        return builder.Uri;
+    }
+
+    /// <summary>Scheme, host, port when not the default, and path: what the signature covers.</summary>
+    public static string SigningUrl(Uri uri) => uri.GetLeftPart(UriPartial.Path);
+
+    /// <summary>A deferred request: each subscription sends anew, starting on a pool thread; the result
+    /// arrives on the thread that completes the response.</summary>
+    public IObservable<HttpReply> SendAsObservable(Func<HttpRequestSpec> spec) =>
+        Observable.FromAsync(ct => SendAsync(spec(), ct)).SubscribeOn(ThreadPoolScheduler.Instance);
+
+    public async Task<HttpReply> SendAsync(HttpRequestSpec spec, CancellationToken cancellation = default)
+    {
+        var uri = BuildUri(spec.Url, spec.Query);
+        using var request = new HttpRequestMessage(new HttpMethod(spec.Method), uri);
+
+        if (spec.Signing != SigningKind.None)
+        {
+            var line = Signer.CreateAuthorizationHeader(spec.Signing, spec.Credentials, spec.Method, SigningUrl(uri),
+                spec.Query ?? [], spec.AdditionalOAuthParams, spec.SigningKindName);
+            int colon = line.IndexOf(':');
+            request.Headers.TryAddWithoutValidation(line[..colon], line[(colon + 1)..].TrimStart());
+        }
+
+        string? contentType = null;
+        if (spec.Headers != null)
+            foreach (var (name, value) in spec.Headers)
+            {
+                if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) contentType = value;
+                else request.Headers.Add(name, value);
+            }
+
+        if (spec.Body != null || contentType != null)
+        {
+            var content = new ByteArrayContent(spec.Body ?? []);
+            if (contentType != null) content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            request.Content = content;
+        }
+
+        using var timeout = new CancellationTokenSource(Timeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, timeout.Token);
+        try
+        {
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token)
+                .ConfigureAwait(false);
+            byte[] body;
+            await using (var stream = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false))
+                body = await ReadAllAsync(stream, BufferSize, linked.Token).ConfigureAwait(false);
+            var headers = response.Headers.Concat(response.Content.Headers)
+                .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)))
+                .ToList();
+            return new HttpReply((int)response.StatusCode, body, headers);
+        }
+        catch (OperationCanceledException e) when (timeout.IsCancellationRequested && !cancellation.IsCancellationRequested)
+        {
+            throw new WebException(TimeoutMessage, e, WebExceptionStatus.Timeout, null);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new WebException(e.Message, e, StatusOf(e), null);
+        }
+        catch (IOException e)
+        {
+            throw new WebException(e.Message, e, WebExceptionStatus.ReceiveFailure, null);
+        }
+    }
+
+    static WebExceptionStatus StatusOf(HttpRequestException e)
+    {
+        if (e.InnerException is SocketException se)
+            switch (se.SocketErrorCode)
+            {
+                case SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain:
+                    return WebExceptionStatus.NameResolutionFailure;
+                case SocketError.ConnectionRefused or SocketError.HostUnreachable or SocketError.NetworkUnreachable:
+                    return WebExceptionStatus.ConnectFailure;
+            }
+        return e.HttpRequestError switch
+        {
+            HttpRequestError.NameResolutionError => WebExceptionStatus.NameResolutionFailure,
+            HttpRequestError.ConnectionError => WebExceptionStatus.ConnectFailure,
+            HttpRequestError.SecureConnectionError => WebExceptionStatus.SecureChannelFailure,
+            HttpRequestError.ResponseEnded => WebExceptionStatus.ConnectionClosed,
+            HttpRequestError.InvalidResponse => WebExceptionStatus.ServerProtocolViolation,
+            HttpRequestError.ProxyTunnelError => WebExceptionStatus.ProxyNameResolutionFailure,
+            _ => WebExceptionStatus.UnknownError,
+        };
+    }
+
+    /// <summary>Reads a stream to its end in chunks of <paramref name="bufferSize"/> bytes; null for a null stream.</summary>
+    public static byte[]? ReadAll(Stream? stream, int bufferSize)
+    {
+        if (stream == null) return null;
+        using var memory = new MemoryStream();
+        var buffer = new byte[bufferSize];
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0) memory.Write(buffer, 0, n);
+        return memory.ToArray();
+    }
+
+    static async Task<byte[]> ReadAllAsync(Stream stream, int bufferSize, CancellationToken ct)
+    {
+        using var memory = new MemoryStream();
+        var buffer = new byte[bufferSize];
+        int n;
+        while ((n = await stream.ReadAsync(buffer.AsMemory(), ct).ConfigureAwait(false)) > 0) memory.Write(buffer, 0, n);
+        return memory.ToArray();
+    }
+
+    /// <summary>The message a refused response carries, in the usual web-error wording.</summary>
+    public static string StatusMessage(int status)
+    {
+        var reason = ReasonPhrase(status);
+        return reason.Length == 0
+            ? $"The remote server returned an error: ({status})."
+            : $"The remote server returned an error: ({status}) {reason}.";
+    }
+
+    static string ReasonPhrase(int status)
+    {
+        var name = ((HttpStatusCode)status).ToString();
+        if (int.TryParse(name, out _)) return "";
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in name)
+        {
+            if (char.IsUpper(c) && sb.Length > 0) sb.Append(' ');
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.Json;
+using PlatformCommon;
+
+namespace PlatformCommon.Tests;
+
+public class JsonImportersTests
+{
+    public class Rec
+    {
+        public int number;
+        public string? text;
+        public DateTime when;
+        public DateTime? maybe;
+        public int? count;
+    }
+
+    static readonly JsonSerializerOptions Options = JsonImporters.CreateOptions();
+
+    [Theory]
+    [InlineData("{\"number\":\"42\"}", 42)]
+    [InlineData("{\"number\":\"-7\"}", -7)]
+    [InlineData("{\"number\":5}", 5)]
+    public void Text_to_integer(string json, int expected) => Assert.Equal(expected, JsonSerializer.Deserialize<Rec>(json, Options)!.number);
+
+    [Fact]
+    public void Bad_integer_text_is_a_format_error() =>
+        Assert.Throws<FormatException>(() => JsonSerializer.Deserialize<Rec>("{\"number\":\"4x\"}", Options));
+
+    [Theory]
+    [InlineData("{\"text\":12}", "12")]
+    [InlineData("{\"text\":true}", "True")]
+    [InlineData("{\"text\":false}", "False")]
+    [InlineData("{\"text\":\"t\"}", "t")]
+    [InlineData("{\"text\":null}", null)]
+    public void Values_to_text(string json, string? expected) => Assert.Equal(expected, JsonSerializer.Deserialize<Rec>(json, Options)!.text);
+
+    [Fact]
+    public void Text_to_date_time_with_minimum_on_failure()
+    {
+        var r = JsonSerializer.Deserialize<Rec>("{\"when\":\"2024-03-05 10:20:30\",\"maybe\":\"not a date\",\"count\":\"3\"}", Options)!;
+        Assert.Equal(new DateTime(2024, 3, 5, 10, 20, 30), r.when);
+        Assert.Equal(DateTime.MinValue, r.maybe);
+        Assert.Equal(3, r.count);
+    }
+
+    [Fact]
+    public void Parsing_does_not_depend_on_the_current_culture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var r = JsonSerializer.Deserialize<Rec>("{\"when\":\"03/05/2024 10:20:30\",\"text\":1.5}", Options)!;
+            Assert.Equal(new DateTime(2024, 3, 5, 10, 20, 30), r.when);
+            Assert.Equal("1.5", r.text);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void Importers_are_added_once()
+    {
+        var options = new JsonSerializerOptions();
+        Assert.True(JsonImporters.AddTo(options));
+        Assert.False(JsonImporters.AddTo(options));
+        Assert.Equal(3, options.Converters.Count);
+    }
+}
+
+public class HttpDumpTests
+{
+    [Fact]
+    public void Request_header_dump_leaves_out_the_authorization_header()
+    {
+        var text = HttpDump.RequestHeaderFields("POST", new Uri("http://h/p?q=1"),
+            [new("Authorization", "OAuth oauth_signature=\"x\""), new("Content-Type", "application/json")]);
+        Assert.Equal("## Request ##\nPOST http://h/p?q=1\n### Request Header Fields ###\nContent-Type: application/json", text);
+    }
+
+    [Theory]
+    [InlineData("{\"code\":\"ok\",\"result\":{\"user_id\":\"1\",\"oauth_token\":\"T\",\"oauth_token_secret\":\"S\",\"st\":\"X\"}}",
+        "{\"code\":\"ok\",\"result\":{\"user_id\":\"1\",\"oauth_token\":\"****\",\"oauth_token_secret\":\"****\",\"st\":\"****\"}}")]
+    [InlineData("name=a&st=secret&password=p%20w", "name=a&st=****&password=****")]
+    [InlineData("plain text", "plain text")]
+    [InlineData("{\"a\":1}", "{\"a\":1}")]
+    public void Secret_values_are_masked(string body, string expected) =>
+        Assert.Equal(expected, HttpDump.MaskText(body));
+
+    [Fact]
+    public void Json_inside_a_form_field_is_masked()
+    {
+        var json = "{\"loginId\":\"u\",\"password\":\"hunter2\"}";
+        var form = "message=Auth.LoginSmartPhone&appid=&params=" + UriEscape.EscapeDataString(json);
+        var masked = HttpDump.MaskText(form);
+        Assert.DoesNotContain("hunter2", Uri.UnescapeDataString(masked));
+        Assert.Contains("loginId", Uri.UnescapeDataString(masked));
+        Assert.StartsWith("### Request Body ###\n", HttpDump.RequestBody(System.Text.Encoding.UTF8.GetBytes(form)));
+        Assert.Equal("### Response Body ###\n", HttpDump.ResponseBody(null));
+    }
+}

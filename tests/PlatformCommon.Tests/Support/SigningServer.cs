@@ -1,0 +1,176 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace TestSupport;
+
+/// <summary>What the loopback server received, with its own verdict on the OAuth signature.</summary>
+public sealed record ReceivedRequest(
+    string Method,
+    string RawUrl,
+    string Path,
+    IReadOnlyList<KeyValuePair<string, string>> Query,
+    IReadOnlyDictionary<string, string> Headers,
+    byte[] Body,
+    IReadOnlyList<KeyValuePair<string, string>> OAuth,
+    string? SignatureError)
+{
+    public string BodyText => Encoding.UTF8.GetString(Body);
+    public bool Signed => OAuth.Count > 0;
+    public string? OAuthValue(string name) => OAuth.FirstOrDefault(p => p.Key == name).Value;
+    public string? Header(string name) => Headers.TryGetValue(name, out var v) ? v : null;
+}
+
+/// <summary>An answer of the loopback server.</summary>
+public sealed record Answer(int Status, string Body = "", string ContentType = "application/json", TimeSpan Delay = default);
+
+/// <summary>
+/// A real HTTP server on 127.0.0.1 that checks each request's OAuth 1.0 signature by itself, the way a
+/// platform server does: it rebuilds the base string from the request line as received, looks up the
+/// consumer secret and the token secret, recomputes HMAC-SHA1 and refuses a replayed nonce.
+/// </summary>
+public sealed class SigningServer : IDisposable
+{
+    readonly HttpListener _listener = new();
+    readonly ConcurrentDictionary<string, string> _consumerSecrets = new();
+    readonly ConcurrentDictionary<string, string> _tokenSecrets = new();
+    readonly ConcurrentDictionary<string, bool> _nonces = new();
+    readonly CancellationTokenSource _stop = new();
+
+    public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
+    public Func<ReceivedRequest, Answer> Handler { get; set; } = _ => new Answer(200, "{}");
+    public int Port { get; }
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public string HostText => $"127.0.0.1:{Port}";
+
+    public SigningServer()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            Port = FreePort();
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try { _listener.Start(); break; }
+            catch (HttpListenerException) when (attempt < 5) { }
+        }
+        _ = Task.Run(Loop);
+    }
+
+    public SigningServer Consumer(string key, string secret) { _consumerSecrets[key] = secret; return this; }
+    public SigningServer Token(string token, string secret) { _tokenSecrets[token] = secret; return this; }
+
+    public ReceivedRequest Single()
+    {
+        Assert.Single(Received);
+        return Received.First();
+    }
+
+    static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    async Task Loop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch { return; }
+            _ = Task.Run(() => Serve(ctx));
+        }
+    }
+
+    async Task Serve(HttpListenerContext ctx)
+    {
+        try
+        {
+            var req = ctx.Request;
+            using var ms = new MemoryStream();
+            await req.InputStream.CopyToAsync(ms);
+            var rawUrl = req.RawUrl ?? "/";
+            int q = rawUrl.IndexOf('?');
+            var rawPath = q < 0 ? rawUrl : rawUrl[..q];
+            var query = q < 0 ? [] : ParsePairs(rawUrl[(q + 1)..]);
+            var headers = req.Headers.AllKeys.Where(k => k != null)
+                .ToDictionary(k => k!, k => req.Headers[k]!, StringComparer.OrdinalIgnoreCase);
+            var oauth = ParseAuthorization(headers.GetValueOrDefault("Authorization"));
+            string? error = oauth.Count == 0 ? null : Verify(req.HttpMethod, BaseUrl + rawPath, query, oauth);
+            var received = new ReceivedRequest(req.HttpMethod, rawUrl, rawPath, query, headers, ms.ToArray(), oauth, error);
+            Received.Enqueue(received);
+
+            Answer answer = error != null ? new Answer(401, "{\"error\":\"" + error + "\"}") : Handler(received);
+            if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
+            var bytes = Encoding.UTF8.GetBytes(answer.Body);
+            ctx.Response.StatusCode = answer.Status;
+            ctx.Response.ContentType = answer.ContentType;
+            ctx.Response.ContentLength64 = bytes.Length;
+            await ctx.Response.OutputStream.WriteAsync(bytes);
+            ctx.Response.Close();
+        }
+        catch
+        {
+            try { ctx.Response.Abort(); } catch { }
+        }
+    }
+
+    static List<KeyValuePair<string, string>> ParsePairs(string text) =>
+        text.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p =>
+        {
+            int eq = p.IndexOf('=');
+            var name = eq < 0 ? p : p[..eq];
+            var value = eq < 0 ? "" : p[(eq + 1)..];
+            return new KeyValuePair<string, string>(Uri.UnescapeDataString(name), Uri.UnescapeDataString(value));
+        }).ToList();
+
+    static List<KeyValuePair<string, string>> ParseAuthorization(string? header)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        if (header == null || !header.StartsWith("OAuth ", StringComparison.Ordinal)) return list;
+        foreach (var part in header["OAuth ".Length..].Split(','))
+        {
+            int eq = part.IndexOf('=');
+            var name = part[..eq].Trim();
+            var value = part[(eq + 1)..].Trim().Trim('"');
+            list.Add(new(name, Uri.UnescapeDataString(value)));
+        }
+        return list;
+    }
+
+    string? Verify(string method, string url, List<KeyValuePair<string, string>> query, List<KeyValuePair<string, string>> oauth)
+    {
+        string? Get(string n) => oauth.FirstOrDefault(p => p.Key == n).Value;
+        if (Get("oauth_signature_method") != "HMAC-SHA1") return "bad signature method";
+        if (Get("oauth_version") is { } v && v != "1.0") return "bad version";
+        var key = Get("oauth_consumer_key");
+        if (key == null || !_consumerSecrets.TryGetValue(key, out var consumerSecret)) return "unknown consumer";
+        var nonce = Get("oauth_nonce");
+        if (string.IsNullOrEmpty(nonce) || !_nonces.TryAdd(key + "|" + nonce, true)) return "replayed nonce";
+        if (!long.TryParse(Get("oauth_timestamp"), out var ts) || Math.Abs(DateTimeOffset.UtcNow.ToUnixTimeSeconds() - ts) > 300)
+            return "stale timestamp";
+        string tokenSecret = "";
+        if (Get("oauth_token") is { } token && !_tokenSecrets.TryGetValue(token, out tokenSecret!)) return "unknown token";
+
+        var pairs = oauth.Where(p => p.Key != "oauth_signature").Concat(query)
+            .OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => p.Key + "=" + Esc(p.Value));
+        var baseString = Esc(method) + "&" + Esc(url) + "&" + Esc(string.Join("&", pairs));
+        var signingKey = Esc(consumerSecret) + "&" + Esc(tokenSecret);
+        var expected = Convert.ToBase64String(HMACSHA1.HashData(Encoding.UTF8.GetBytes(signingKey), Encoding.UTF8.GetBytes(baseString)));
+        return expected == Get("oauth_signature") ? null : "signature mismatch";
+    }
+
+    static string Esc(string s) => Uri.EscapeDataString(s);
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); _listener.Close(); } catch { }
+    }
+}
