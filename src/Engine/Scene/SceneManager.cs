@@ -1,0 +1,72 @@
+namespace Engine;
+
+/// <summary>An error in a scene file; the message names the scene, the object and the type or field.</summary>
+public sealed class SceneLoadException : Exception
+{
+    public string Scene { get; }
+    public string? ObjectPath { get; }
+
+    public SceneLoadException(string scene, string? objectPath, string message, Exception? inner = null)
+        : base(Compose(scene, objectPath, message), inner)
+    {
+        Scene = scene;
+        ObjectPath = objectPath;
+    }
+
+    private static string Compose(string scene, string? obj, string message) =>
+        obj == null ? $"scene \"{scene}\": {message}" : $"scene \"{scene}\", object \"{obj}\": {message}";
+}
+
+/// <summary>Scenes by name: content/scenes/&lt;Name&gt;.json.</summary>
+public static class SceneManager
+{
+    private static string? _pending;
+
+    /// <summary>The scene loaded last ("" before the first).</summary>
+    public static string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene's objects woke (Awake, OnEnable), before their Start.</summary>
+    public static event Action<string>? SceneLoaded;
+
+    /// <summary>Replaces the scene at the end of the frame; persistent objects stay.</summary>
+    public static void LoadScene(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        EngineHost.Require();
+        _pending = name;
+    }
+
+    /// <summary>The file a scene name stands for.</summary>
+    public static string ScenePath(string contentDir, string name) => Path.Combine(contentDir, "scenes", name + ".json");
+
+    internal static void RunPendingLoad(EngineHost host)
+    {
+        var name = _pending;
+        if (name == null) return;
+        _pending = null;
+        try { LoadNow(host, name); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>Builds the scene, then destroys the old non-persistent objects, then wakes the new ones.</summary>
+    internal static void LoadNow(EngineHost host, string name)
+    {
+        var staged = SceneLoader.Build(host, name, ScenePath(host.ContentDir, name));
+        foreach (var root in host.Roots.ToArray())
+            if (!root.Persistent) host.DestroyObjectNow(root);
+        ActiveSceneName = name;
+        host.Commit(staged);
+        var handlers = SceneLoaded;
+        if (handlers != null)
+        {
+            try { handlers(name); } catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        _pending = null;
+        ActiveSceneName = "";
+        SceneLoaded = null;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>
+/// The persistent key-value settings: one JSON object in "settings.json" under the data folder.
+/// Every Set writes the file atomically (temporary file, flush to disk, rename over the old one).
+/// A damaged file is reported and renamed aside, never overwritten. Thread-safe.
+/// </summary>
+public static class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private static readonly object Gate = new();
+    private static Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+    private static string? _path;
+
+    /// <summary>The settings file in use, or null while the store is only in memory.</summary>
+    public static string? FilePath { get { lock (Gate) return _path; } }
+
+    /// <summary>Reads the settings file of <paramref name="dataDir"/> (the engine host does this at start-up).</summary>
+    public static void Open(string dataDir)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        if (File.Exists(path))
+        {
+            try
+            {
+                var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
+                    ?? throw new JsonException("the file does not hold a JSON object");
+                foreach (var (key, value) in root)
+                {
+                    if (value is JsonValue v && (v.GetValueKind() is JsonValueKind.String or JsonValueKind.Number))
+                        values[key] = v.DeepClone();
+                    else
+                        throw new JsonException($"the value of \"{key}\" is neither text nor a number");
+                }
+            }
+            catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException)
+            {
+                var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+                for (int n = 1; File.Exists(aside); n++) aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + n;
+                File.Move(path, aside);
+                Debug.LogError($"Settings file {path} is damaged ({e.Message}); kept as {aside}, starting with empty settings");
+                values.Clear();
+            }
+        }
+        lock (Gate)
+        {
+            _path = path;
+            _values = values;
+        }
+    }
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate) return _values.ContainsKey(key);
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate)
+            return _values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+        {
+            if (_values.TryGetValue(key, out var n) && n is JsonValue v && v.GetValueKind() == JsonValueKind.Number
+                && v.TryGetValue<JsonElement>(out var e) && e.TryGetInt32(out var i)) return i;
+            if (n is JsonValue nv && nv.TryGetValue<int>(out var direct)) return direct;
+            return defaultValue;
+        }
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+        {
+            if (!_values.TryGetValue(key, out var n) || n is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) return defaultValue;
+            if (v.TryGetValue<float>(out var f)) return f;
+            if (v.TryGetValue<int>(out var i)) return i;
+            if (v.TryGetValue<JsonElement>(out var e) && e.TryGetDouble(out var d)) return (float)d;
+            return defaultValue;
+        }
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, JsonValue.Create(value));
+    }
+
+    public static void SetInt(string key, int value) => Put(key, JsonValue.Create(value));
+
+    public static void SetFloat(string key, float value)
+    {
+        if (float.IsNaN(value) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "settings hold finite numbers only");
+        Put(key, JsonValue.Create(value));
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate)
+        {
+            if (!_values.Remove(key)) return;
+            WriteLocked();
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            _values.Clear();
+            WriteLocked();
+        }
+    }
+
+    /// <summary>Writes the file now (Set already does; the engine also saves at quit).</summary>
+    public static void Save()
+    {
+        lock (Gate) WriteLocked();
+    }
+
+    private static void Put(string key, JsonNode value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            _values[key] = value;
+            WriteLocked();
+        }
+    }
+
+    private static void WriteLocked()
+    {
+        if (_path == null) return;
+        var root = new JsonObject();
+        foreach (var (k, v) in _values) root[k] = v?.DeepClone();
+        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        var temp = _path + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Settings could not be saved to {_path}: {e.Message}");
+            try { File.Delete(temp); } catch (Exception) { }
+        }
+    }
+
+    /// <summary>Forgets the values in memory and the file in use (the file itself stays).</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            _values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+            _path = null;
+        }
+    }
+}
