@@ -1,0 +1,109 @@
+using System.Runtime.CompilerServices;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+/// <summary>A Lua function held by the host. Calls run protected; a script error becomes a LuaException with traceback.</summary>
+public sealed class LuaFunction : LuaRef
+{
+    internal LuaFunction(LuaEnv env, int reference) : base(env, reference) { }
+
+    /// <summary>Calls the function and returns every result converted naturally (after dispose: logs, returns none).</summary>
+    public object?[] Call(params object?[]? args)
+    {
+        if (!Live("LuaFunction.Call")) return [];
+        IntPtr L = Env.L;
+        int top = lua_gettop(L);
+        int n = args?.Length ?? 0;
+        lua_checkstack(L, n + 3);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Env.MsghRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        try
+        {
+            for (int i = 0; i < n; i++) Translator.Push(Env, L, args![i]);
+        }
+        catch
+        {
+            lua_settop(L, top);
+            throw;
+        }
+        return Env.PCallResults(top, n);
+    }
+
+    /// <summary>
+    /// The per-frame path: one argument, no result. Registry read, push, protected call with the traceback handler;
+    /// no reflection and no allocation beyond the argument's own conversion.
+    /// </summary>
+    public void Action(object? arg)
+    {
+        if (!Live("LuaFunction.Action")) return;
+        IntPtr L = Env.L;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Env.MsghRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        PushArg(L, arg, top);
+        if (lua_pcallk(L, 1, 0, top + 1, IntPtr.Zero, IntPtr.Zero) != 0) throw Env.PopError(top);
+        lua_settop(L, top);
+    }
+
+    /// <summary>No argument, no result.</summary>
+    public void Action()
+    {
+        if (!Live("LuaFunction.Action")) return;
+        IntPtr L = Env.L;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Env.MsghRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        if (lua_pcallk(L, 0, 0, top + 1, IntPtr.Zero, IntPtr.Zero) != 0) throw Env.PopError(top);
+        lua_settop(L, top);
+    }
+
+    /// <summary>The function as a host delegate of any type (the converter is compiled once per delegate type).</summary>
+    public T Cast<T>() where T : Delegate => (T)DelegateFactory.Create(this, typeof(T));
+
+    public Delegate Cast(Type delegateType) => DelegateFactory.Create(this, delegateType);
+
+    public override string ToString() => $"LuaFunction#{Reference}";
+
+    /// <summary>General delegate path: boxed arguments, the first result converted to the return type.</summary>
+    internal object? Invoke(object?[] args, Type? returnType)
+    {
+        if (!Live("LuaFunction delegate")) return returnType == null ? null : Translator.Default(returnType);
+        IntPtr L = Env.L;
+        int top = lua_gettop(L);
+        lua_checkstack(L, args.Length + 3);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Env.MsghRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        try
+        {
+            for (int i = 0; i < args.Length; i++) Translator.Push(Env, L, args[i]);
+        }
+        catch
+        {
+            lua_settop(L, top);
+            throw;
+        }
+        int nres = returnType == null ? 0 : 1;
+        if (lua_pcallk(L, args.Length, nres, top + 1, IntPtr.Zero, IntPtr.Zero) != 0) throw Env.PopError(top);
+        try { return returnType == null ? null : Translator.To(Env, L, -1, returnType); }
+        finally { lua_settop(L, top); }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PushArg(IntPtr L, object? arg, int top)
+    {
+        switch (arg)
+        {
+            case null: lua_pushnil(L); return;
+            case LuaRef r when ReferenceEquals(r.Env, Env) && r.Reference > 0:
+                lua_rawgeti(L, LUA_REGISTRYINDEX, r.Reference);
+                return;
+        }
+        try { Translator.Push(Env, L, arg); }
+        catch
+        {
+            lua_settop(L, top);
+            throw;
+        }
+    }
+}

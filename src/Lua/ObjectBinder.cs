@@ -1,0 +1,441 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+/// <summary>Overloads of one method name (or the constructors of a type), chosen per call by count and fit.</summary>
+internal sealed class MethodGroup
+{
+    public MethodGroup(string name, Type type, bool isStatic, MethodBase[] methods)
+    {
+        Name = name;
+        Type = type;
+        IsStatic = isStatic;
+        Methods = methods;
+        Parameters = methods.Select(m => m.GetParameters()).ToArray();
+    }
+
+    public string Name { get; }
+    public Type Type { get; }
+    public bool IsStatic { get; }
+    public MethodBase[] Methods { get; }
+    public ParameterInfo[][] Parameters { get; }
+}
+
+/// <summary>The script-visible members of one host type, built once (hidden members left out).</summary>
+internal sealed class TypeMembers
+{
+    private static readonly ConcurrentDictionary<Type, TypeMembers> Cache = new();
+
+    public readonly Dictionary<string, object> Instance = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, object> Static = new(StringComparer.Ordinal);
+    public MethodGroup? Constructors;
+
+    public static TypeMembers Of(Type t) => Cache.GetOrAdd(t, static t => new TypeMembers(t));
+
+    public static void Invalidate() => Cache.Clear();
+
+    private static bool Hidden(MemberInfo m, Type reflected) =>
+        Attribute.IsDefined(m, typeof(LuaHiddenAttribute), true) || LuaEnv.IsHiddenMember(reflected, m.Name)
+        || LuaEnv.IsHiddenMember(m.DeclaringType, m.Name);
+
+    private TypeMembers(Type t)
+    {
+        const BindingFlags pub = BindingFlags.Public | BindingFlags.FlattenHierarchy;
+        foreach (bool isStatic in new[] { false, true })
+        {
+            var into = isStatic ? Static : Instance;
+            BindingFlags flags = pub | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
+            foreach (FieldInfo f in t.GetFields(flags))
+                if (!Hidden(f, t)) into.TryAdd(f.Name, f);
+            foreach (PropertyInfo p in t.GetProperties(flags))
+                if (p.GetIndexParameters().Length == 0 && !Hidden(p, t) && !into.ContainsKey(p.Name)) into[p.Name] = p;
+            foreach (EventInfo e in t.GetEvents(flags))
+                if (!Hidden(e, t)) into.TryAdd(e.Name, e);
+            var groups = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
+            foreach (MethodInfo m in t.GetMethods(flags))
+            {
+                if (m.ContainsGenericParameters || Hidden(m, t)) continue;
+                if (m.IsSpecialName && !m.Name.StartsWith("add_", StringComparison.Ordinal)
+                    && !m.Name.StartsWith("remove_", StringComparison.Ordinal)) continue;
+                if (m.IsSpecialName && Hidden(t, m.Name[(m.Name.IndexOf('_') + 1)..])) continue;
+                if (!groups.TryGetValue(m.Name, out var list)) groups[m.Name] = list = new();
+                // an override shows up once; a "new" method hides the base one with the same signature
+                if (!list.Any(x => SameSignature(x, m))) list.Add(m);
+            }
+            foreach (var (name, list) in groups)
+                if (!into.ContainsKey(name)) into[name] = new MethodGroup(name, t, isStatic, list.ToArray());
+        }
+        foreach (Type nested in t.GetNestedTypes(BindingFlags.Public))
+            if (!nested.IsDefined(typeof(LuaHiddenAttribute), false) && !LuaEnv.IsHiddenMember(t, nested.Name))
+                Static.TryAdd(nested.Name, nested);
+        ConstructorInfo[] ctors = t.GetConstructors().Where(c => !Hidden(c, t)).ToArray<ConstructorInfo>();
+        if (ctors.Length > 0 || t.IsValueType) Constructors = new MethodGroup(".ctor", t, true, ctors);
+    }
+
+    private static bool Hidden(Type t, string memberName) => LuaEnv.IsHiddenMember(t, memberName)
+        || t.GetMember(memberName).Any(m => Attribute.IsDefined(m, typeof(LuaHiddenAttribute), true));
+
+    private static bool SameSignature(MethodBase a, MethodBase b)
+    {
+        var pa = a.GetParameters();
+        var pb = b.GetParameters();
+        if (pa.Length != pb.Length) return false;
+        for (int i = 0; i < pa.Length; i++)
+            if (pa[i].ParameterType != pb[i].ParameterType) return false;
+        return true;
+    }
+}
+
+/// <summary>The metamethods of host objects and types, and the CS.* namespace lookup.</summary>
+internal static class ObjectBinder
+{
+    // ---------------------------------------------------------------- instances
+
+    public static int InstanceIndex(LuaEnv env, IntPtr L, object? unused)
+    {
+        object obj = Self(env, L);
+        int kt = lua_type(L, 2);
+        if (kt == TSTRING)
+        {
+            string name = ToStringValue(L, 2)!;
+            if (!TypeMembers.Of(obj.GetType()).Instance.TryGetValue(name, out object? member))
+            {
+                lua_pushnil(L);
+                return 1;
+            }
+            switch (member)
+            {
+                case MethodGroup g: env.PushCachedFunction(g, InvokeGroup); return 1;
+                case FieldInfo f: Translator.Push(env, L, f.GetValue(obj)); return 1;
+                case PropertyInfo p:
+                    if (p.GetMethod is not { IsPublic: true }) throw new LuaScriptError($"{obj.GetType().Name}.{name} cannot be read");
+                    Translator.Push(env, L, p.GetValue(obj));
+                    return 1;
+                default:
+                    lua_pushnil(L);
+                    return 1;
+            }
+        }
+        if (kt == TNUMBER && obj is IList list)
+        {
+            long i = ToInteger(L, 2, out bool ok);
+            if (!ok || i < 0 || i >= list.Count) throw new LuaScriptError($"index {ToStringValue(L, 2)} is out of range");
+            Translator.Push(env, L, list[(int)i]);
+            return 1;
+        }
+        lua_pushnil(L);
+        return 1;
+    }
+
+    public static int InstanceNewIndex(LuaEnv env, IntPtr L, object? unused)
+    {
+        object obj = Self(env, L);
+        if (lua_type(L, 2) == TNUMBER && obj is IList list)
+        {
+            long i = ToInteger(L, 2, out bool ok);
+            if (!ok || i < 0 || i >= list.Count) throw new LuaScriptError($"index {ToStringValue(L, 2)} is out of range");
+            Type et = obj.GetType().IsArray ? obj.GetType().GetElementType()! : ListElementType(obj.GetType());
+            list[(int)i] = Translator.To(env, L, 3, et);
+            return 0;
+        }
+        string name = ToStringValue(L, 2) ?? throw new LuaScriptError("a host object's member name must be a string");
+        TypeMembers.Of(obj.GetType()).Instance.TryGetValue(name, out object? member);
+        SetMember(env, L, obj.GetType(), obj, name, member);
+        return 0;
+    }
+
+    private static Type ListElementType(Type t)
+    {
+        foreach (Type i in t.GetInterfaces())
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>)) return i.GetGenericArguments()[0];
+        return typeof(object);
+    }
+
+    private static void SetMember(LuaEnv env, IntPtr L, Type type, object? target, string name, object? member)
+    {
+        switch (member)
+        {
+            case FieldInfo f when !f.IsInitOnly && !f.IsLiteral:
+                f.SetValue(target, Translator.To(env, L, 3, f.FieldType));
+                return;
+            case PropertyInfo p when p.SetMethod is { IsPublic: true }:
+                p.SetValue(target, Translator.To(env, L, 3, p.PropertyType));
+                return;
+            case EventInfo e:
+                throw new LuaScriptError($"{type.Name}.{name} is an event: use add_{name}(handler) and remove_{name}(handler)");
+            default:
+                throw new LuaScriptError($"{type.Name} has no writable member '{name}'");
+        }
+    }
+
+    public static int InstanceCall(LuaEnv env, IntPtr L, object? unused)
+    {
+        object obj = Self(env, L);
+        if (obj is Delegate d
+            && TypeMembers.Of(d.GetType()).Instance.TryGetValue("Invoke", out object? invoke) && invoke is MethodGroup g)
+            return Invoke(env, L, g, d, 2);
+        throw new LuaScriptError($"a {obj.GetType().Name} cannot be called");
+    }
+
+    public static int ToStringMeta(LuaEnv env, IntPtr L, object? unused)
+    {
+        if (!Translator.TryGetHostObject(env, L, 1, out object? obj, out bool isType) || obj == null)
+            throw new LuaScriptError("not a host object");
+        PushString(L, isType ? $"CS.{((Type)obj).FullName}" : obj.ToString() ?? obj.GetType().FullName!);
+        return 1;
+    }
+
+    public static int InstanceEq(LuaEnv env, IntPtr L, object? unused)
+    {
+        bool eq = Translator.TryGetHostObject(env, L, 1, out object? a, out _)
+                  && Translator.TryGetHostObject(env, L, 2, out object? b, out _)
+                  && Equals(a, b);
+        lua_pushboolean(L, eq ? 1 : 0);
+        return 1;
+    }
+
+    public static int InstanceLen(LuaEnv env, IntPtr L, object? unused)
+    {
+        object obj = Self(env, L);
+        if (obj is ICollection c)
+        {
+            lua_pushinteger(L, c.Count);
+            return 1;
+        }
+        throw new LuaScriptError($"a {obj.GetType().Name} has no length");
+    }
+
+    /// <summary>__gc: the userdata is gone, so the host object may be collected.</summary>
+    public static unsafe int Collect(LuaEnv env, IntPtr L, object? unused)
+    {
+        IntPtr p = lua_touserdata(L, 1);
+        if (p != IntPtr.Zero) env.Objects.Remove(*(int*)p);
+        return 0;
+    }
+
+    private static object Self(LuaEnv env, IntPtr L)
+    {
+        if (!Translator.TryGetHostObject(env, L, 1, out object? obj, out _) || obj == null)
+            throw new LuaScriptError("expected a host object (call methods with ':')");
+        return obj;
+    }
+
+    // ---------------------------------------------------------------- types (CS.X.Y)
+
+    private static Type SelfType(LuaEnv env, IntPtr L)
+    {
+        if (!Translator.TryGetHostObject(env, L, 1, out object? obj, out bool isType) || !isType || obj is not Type t)
+            throw new LuaScriptError("expected a host type");
+        return t;
+    }
+
+    public static int StaticIndex(LuaEnv env, IntPtr L, object? unused)
+    {
+        Type t = SelfType(env, L);
+        string? name = lua_type(L, 2) == TSTRING ? ToStringValue(L, 2) : null;
+        if (name == null || !TypeMembers.Of(t).Static.TryGetValue(name, out object? member))
+        {
+            lua_pushnil(L);
+            return 1;
+        }
+        switch (member)
+        {
+            case MethodGroup g: env.PushCachedFunction(g, InvokeGroup); break;
+            case FieldInfo f: Translator.Push(env, L, f.IsLiteral ? f.GetRawConstantValue() : f.GetValue(null)); break;
+            case PropertyInfo p when p.GetMethod is { IsPublic: true }: Translator.Push(env, L, p.GetValue(null)); break;
+            case Type nested: Translator.PushType(env, L, nested); break;
+            default: lua_pushnil(L); break;
+        }
+        return 1;
+    }
+
+    public static int StaticNewIndex(LuaEnv env, IntPtr L, object? unused)
+    {
+        Type t = SelfType(env, L);
+        string name = ToStringValue(L, 2) ?? throw new LuaScriptError("a static member name must be a string");
+        TypeMembers.Of(t).Static.TryGetValue(name, out object? member);
+        SetMember(env, L, t, null, name, member);
+        return 0;
+    }
+
+    /// <summary>CS.X.Y(args): construction.</summary>
+    public static int StaticCall(LuaEnv env, IntPtr L, object? unused)
+    {
+        Type t = SelfType(env, L);
+        MethodGroup? ctors = TypeMembers.Of(t).Constructors;
+        if (t.IsAbstract || ctors == null) throw new LuaScriptError($"{t.FullName} cannot be constructed");
+        if (t.IsValueType && lua_gettop(L) == 1)
+        {
+            Translator.Push(env, L, Activator.CreateInstance(t));
+            return 1;
+        }
+        return Invoke(env, L, ctors, null, 2);
+    }
+
+    /// <summary>__index of CS and of its namespace tables: a registered type or a deeper namespace, cached raw.</summary>
+    public static int NamespaceIndex(LuaEnv env, IntPtr L, object? state)
+    {
+        string prefix = (string)state!;
+        string? key = lua_type(L, 2) == TSTRING ? ToStringValue(L, 2) : null;
+        if (key == null)
+        {
+            lua_pushnil(L);
+            return 1;
+        }
+        string full = prefix.Length == 0 ? key : prefix + "." + key;
+        if (env.Types.TryGetValue(full, out Type? t)) Translator.PushType(env, L, t);
+        else if (env.Namespaces.Contains(full))
+        {
+            lua_createtable(L, 0, 4);
+            lua_createtable(L, 0, 1);
+            PushString(L, "__index");
+            env.PushHostFunction(NamespaceIndex, full);
+            lua_rawset(L, -3);
+            lua_setmetatable(L, -2);
+        }
+        else
+        {
+            lua_pushnil(L);
+            return 1;
+        }
+        lua_pushvalue(L, 2);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, 1);
+        return 1;
+    }
+
+    // ---------------------------------------------------------------- calls
+
+    public static int InvokeGroup(LuaEnv env, IntPtr L, object? state)
+    {
+        var g = (MethodGroup)state!;
+        if (g.IsStatic) return Invoke(env, L, g, null, 1);
+        if (!Translator.TryGetHostObject(env, L, 1, out object? self, out bool isType) || isType
+            || self == null || !g.Type.IsInstanceOfType(self))
+            throw new LuaScriptError($"{g.Type.Name}.{g.Name}: call it on an object with ':' (obj:{g.Name}(...))");
+        return Invoke(env, L, g, self, 2);
+    }
+
+    private static int Invoke(LuaEnv env, IntPtr L, MethodGroup g, object? target, int first)
+    {
+        int argc = lua_gettop(L) - first + 1;
+        int best = -1, bestScore = -1;
+        for (int m = 0; m < g.Methods.Length; m++)
+        {
+            int s = Fit(env, L, g.Parameters[m], first, argc);
+            if (s > bestScore)
+            {
+                bestScore = s;
+                best = m;
+            }
+        }
+        if (best < 0)
+        {
+            string what = g.Name == ".ctor" ? $"{g.Type.FullName} constructor" : $"{g.Type.Name}.{g.Name}";
+            throw new LuaScriptError($"{what}: no overload takes these {argc} argument(s) ({ArgTypes(L, first, argc)})");
+        }
+        MethodBase method = g.Methods[best];
+        ParameterInfo[] ps = g.Parameters[best];
+        object?[] args = ConvertArgs(env, L, ps, first, argc);
+        object? result;
+        try
+        {
+            result = method is ConstructorInfo c ? c.Invoke(args) : method.Invoke(target, args);
+        }
+        catch (TargetInvocationException tie) when (tie.InnerException != null)
+        {
+            throw tie.InnerException;
+        }
+        int pushed = 0;
+        if (method is ConstructorInfo || (method is MethodInfo mi && mi.ReturnType != typeof(void)))
+        {
+            Translator.Push(env, L, result);
+            pushed++;
+        }
+        for (int i = 0; i < ps.Length; i++)
+        {
+            if (!ps[i].ParameterType.IsByRef) continue;
+            lua_checkstack(L, 2);
+            Translator.Push(env, L, args[i]);
+            pushed++;
+        }
+        return pushed;
+    }
+
+    private static string ArgTypes(IntPtr L, int first, int argc)
+    {
+        var names = new string[argc];
+        for (int i = 0; i < argc; i++) names[i] = Translator.TypeName(L, first + i);
+        return string.Join(", ", names);
+    }
+
+    /// <summary>Total fit of the Lua arguments to the parameters; -1 when they cannot be passed.</summary>
+    private static int Fit(LuaEnv env, IntPtr L, ParameterInfo[] ps, int first, int argc)
+    {
+        int score = 0, a = 0;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ParameterInfo p = ps[i];
+            if (p.IsOut) continue;
+            bool isParams = i == ps.Length - 1 && p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute));
+            if (isParams)
+            {
+                if (argc - a == 1 && lua_type(L, first + a) == TTABLE) return score + 1;
+                Type et = p.ParameterType.GetElementType()!;
+                for (; a < argc; a++)
+                {
+                    int s = Translator.Score(env, L, first + a, et);
+                    if (s == 0) return -1;
+                    score += s;
+                }
+                return score;
+            }
+            if (a >= argc)
+            {
+                if (p.HasDefaultValue || p.IsOptional) continue;
+                return -1;
+            }
+            int sc = Translator.Score(env, L, first + a, p.ParameterType);
+            if (sc == 0) return -1;
+            score += sc;
+            a++;
+        }
+        return a == argc ? score : -1;
+    }
+
+    private static object?[] ConvertArgs(LuaEnv env, IntPtr L, ParameterInfo[] ps, int first, int argc)
+    {
+        var args = new object?[ps.Length];
+        int a = 0;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ParameterInfo p = ps[i];
+            Type pt = p.ParameterType;
+            if (p.IsOut)
+            {
+                args[i] = Translator.Default(pt.GetElementType()!);
+                continue;
+            }
+            bool isParams = i == ps.Length - 1 && pt.IsArray && p.IsDefined(typeof(ParamArrayAttribute));
+            if (isParams && !(argc - a == 1 && lua_type(L, first + a) == TTABLE))
+            {
+                Type et = pt.GetElementType()!;
+                Array rest = Array.CreateInstance(et, Math.Max(0, argc - a));
+                for (int k = 0; a < argc; a++, k++) rest.SetValue(Translator.To(env, L, first + a, et), k);
+                args[i] = rest;
+                continue;
+            }
+            if (a >= argc)
+            {
+                args[i] = p.HasDefaultValue ? p.DefaultValue : Type.Missing;
+                continue;
+            }
+            args[i] = Translator.To(env, L, first + a, pt.IsByRef ? pt.GetElementType()! : pt);
+            a++;
+        }
+        return args;
+    }
+}
