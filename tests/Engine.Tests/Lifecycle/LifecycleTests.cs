@@ -1,0 +1,214 @@
+namespace Engine.Tests;
+
+[Collection("Engine")]
+public sealed class LifecycleTests
+{
+    private static Recorder Add(string objectName, bool active = true, string? label = null)
+    {
+        var go = new GameObject(objectName);
+        go.SetActive(active);
+        var r = go.AddComponent<Recorder>();
+        if (label != null) r.Label = label;
+        return r;
+    }
+
+    // Each scenario: what the test does, and the calls it must produce, in order ("|" marks where the test looks).
+    public static readonly Dictionary<string, (Action<TestWorld> act, string expected)> Scenarios = new()
+    {
+        ["created on an active object"] = (w =>
+        {
+            Add("A");
+            Mark();
+            w.Step();
+        }, "A.Awake A.OnEnable | A.Start A.FixedUpdate A.Update A.LateUpdate"),
+
+        ["inactive object defers Awake until activated"] = (w =>
+        {
+            var r = Add("A", active: false);
+            w.Step();
+            Mark();
+            r.gameObject.SetActive(true);
+            Mark();
+            w.Step();
+        }, "| A.Awake A.OnEnable | A.Start A.FixedUpdate A.Update A.LateUpdate"),
+
+        ["inactive parent defers the child"] = (w =>
+        {
+            var parent = new GameObject("P");
+            parent.SetActive(false);
+            var child = new GameObject("C");
+            child.transform.SetParent(parent.transform);
+            child.AddComponent<Recorder>().RecordSteps = false;
+            Mark();
+            parent.SetActive(true);
+            w.Step();
+        }, "| C.Awake C.OnEnable C.Start"),
+
+        ["disable and enable"] = (w =>
+        {
+            var r = Add("A");
+            w.Step();
+            Mark();
+            r.Enabled = false;
+            w.Step();
+            r.Enabled = true;
+            w.Step();
+        }, "A.Awake A.OnEnable A.Start A.FixedUpdate A.Update A.LateUpdate | A.OnDisable A.OnEnable A.FixedUpdate A.Update A.LateUpdate"),
+
+        ["disabled before waking: Awake only, no Start"] = (w =>
+        {
+            var go = new GameObject("A");
+            go.SetActive(false);
+            var r = go.AddComponent<Recorder>();
+            r.Enabled = false;
+            go.SetActive(true);
+            w.Step();
+        }, "A.Awake"),
+
+        ["deactivating the parent disables children"] = (w =>
+        {
+            var parent = Add("P");
+            var child = Add("C");
+            child.transform.SetParent(parent.transform);
+            w.Step();
+            Mark();
+            parent.gameObject.SetActive(false);
+            w.Step();
+        }, "| P.OnDisable C.OnDisable"),
+
+        ["destroyed during Update: no more calls, disable and destroy at the end of the frame"] = (w =>
+        {
+            var a = Add("A");
+            var b = Add("B");
+            w.Step();
+            Mark();
+            a.During = (self, what) => { if (what == "Update") GameObject.Destroy(b.gameObject); };
+            w.Step();
+            w.Step();
+        }, "| A.FixedUpdate B.FixedUpdate A.Update A.LateUpdate B.OnDisable B.OnDestroy A.FixedUpdate A.Update A.LateUpdate"),
+
+        ["destroying a component"] = (w =>
+        {
+            var a = Add("A");
+            w.Step();
+            Mark();
+            GameObject.Destroy(a);
+            w.Step();
+        }, "| A.OnDisable A.OnDestroy"),
+
+        ["quit: OnApplicationQuit on every component before any destruction"] = (w =>
+        {
+            var a = Add("A");
+            var b = Add("B", active: false);
+            a.RecordSteps = false;
+            w.Step();
+            Mark();
+            w.Host.Quit();
+            w.Host.Quit();
+            w.Step();
+        }, "| A.OnApplicationQuit A.OnDisable A.OnDestroy"),
+
+        ["created inside Update starts next frame"] = (w =>
+        {
+            var a = Add("A");
+            a.RecordSteps = false;
+            a.During = (self, what) => { if (what == "Start") { var n = new GameObject("N").AddComponent<Recorder>(); n.RecordSteps = false; } };
+            w.Step();
+            w.Step();
+        }, "A.Awake A.OnEnable A.Start N.Awake N.OnEnable N.Start"),
+
+        ["focus and pause reach active components"] = (w =>
+        {
+            Add("A").RecordSteps = false;
+            Add("B", active: false);
+            w.Host.SetFocus(false);
+            w.Host.SetPause(true);
+        }, "A.Awake A.OnEnable A.OnApplicationFocus(False) A.OnApplicationPause(True)"),
+    };
+
+    private static void Mark() => Recorder.Events.Add("|");
+
+    public static IEnumerable<object[]> ScenarioNames => Scenarios.Keys.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(ScenarioNames))]
+    public void Lifecycle_runs_in_a_real_engines_order(string scenario)
+    {
+        using var w = new TestWorld();
+        var (act, expected) = Scenarios[scenario];
+        act(w);
+        var actual = string.Join(" ", Recorder.Events);
+        // Only the part after the first mark is compared when the scenario marks a starting point.
+        if (expected.StartsWith("| ", StringComparison.Ordinal) || expected.Contains(" | "))
+        {
+            Assert.Equal(expected, TrimBeforeFirstMark(actual, expected));
+        }
+        else
+        {
+            Assert.Equal(expected, actual.Replace("| ", "").Replace(" |", ""));
+        }
+    }
+
+    private static string TrimBeforeFirstMark(string actual, string expected)
+    {
+        if (expected.StartsWith("| ", StringComparison.Ordinal)) return actual[actual.IndexOf('|')..];
+        return actual;
+    }
+
+    [Fact]
+    public void A_throwing_Update_is_logged_and_the_frame_goes_on()
+    {
+        using var w = new TestWorld();
+        var bad = new GameObject("Bad").AddComponent<Thrower>();
+        var after = Add("After");
+        after.RecordSteps = true;
+        w.Step(2);
+        Assert.Equal(2, w.Log.Count(LogLevel.Exception));
+        Assert.True(w.Log.Contains("boom in Update", LogLevel.Exception));
+        Assert.Equal(2, Recorder.Events.Count(e => e == "After.Update"));
+    }
+
+    [Fact]
+    public void Steps_only_reach_types_that_override_them_and_fixed_steps_follow_scaled_time()
+    {
+        using var w = new TestWorld();
+        var counter = new GameObject("C").AddComponent<FixedCounter>();
+        w.Step(); // 0.02 s: one fixed step
+        Assert.Equal(1, counter.Fixed);
+        w.Step(1, 0.05); // 0.07 s total: three in all
+        Assert.Equal(3, counter.Fixed);
+        Time.timeScale = 0;
+        w.Step(5);
+        Assert.Equal(3, counter.Fixed);
+        Assert.Equal(7, counter.Updates);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal((float)(0.07 + 5 * 0.02), Time.unscaledTime, 4);
+        Assert.Equal(7, Time.frameCount);
+    }
+
+    [Fact]
+    public void Destroyed_objects_leave_the_hierarchy_and_their_children_go_with_them()
+    {
+        using var w = new TestWorld();
+        var parent = Add("P");
+        var child = Add("C");
+        child.transform.SetParent(parent.transform);
+        GameObject.DestroyImmediate(parent.gameObject);
+        Assert.True(parent.gameObject.IsDestroyed);
+        Assert.True(child.gameObject.IsDestroyed);
+        Assert.DoesNotContain(parent.gameObject, w.Host.Roots);
+        Assert.Equal("P.Awake P.OnEnable C.Awake C.OnEnable P.OnDisable C.OnDisable P.OnDestroy C.OnDestroy", string.Join(" ", Recorder.Events));
+    }
+
+    private sealed class Thrower : MonoBehaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom in Update");
+    }
+
+    private sealed class FixedCounter : MonoBehaviour
+    {
+        public int Fixed, Updates;
+        protected internal override void FixedUpdate() => Fixed++;
+        protected internal override void Update() => Updates++;
+    }
+}
