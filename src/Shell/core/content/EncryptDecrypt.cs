@@ -1,0 +1,583 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace tulvo.Base;
+
+/// <summary>
+/// Scrambles content files and byte arrays so they cannot be read as they stand, and unscrambles them.
+/// </summary>
+/// <remarks>
+/// <para>Format of a scrambled file or array:</para>
+/// <code>
+/// header = "[tulvo_secret_flag]" "[tulvo_secret_param_begin]" params "[tulvo_secret_param_end]"
+/// params = jumpSpeed "," secretCode { "," customParameter }
+/// body   = the plain bytes, with every k-th byte (index 0, k, 2k, ...) XORed with the secret code's low byte
+/// </code>
+/// <para>The header is ASCII, one byte per character, and every header byte is XORed with the low byte of
+/// <see cref="ENCRYPT_SECRET_CODE"/>; a reader accepts marker bytes stored plain or XORed. Numbers use the
+/// invariant culture: the jump speed in general notation with up to seven significant digits ("G7"), the
+/// secret code as a whole number. Custom parameters are ASCII texts without "," (empty ones are not
+/// written).</para>
+/// <para>The step k follows from the jump speed j and the body length n: j equal to
+/// <see cref="SPECIAL_JUMP_SPEED"/> gives k = n / SPECIAL_JUMP_SPEED; j exactly 1 leaves the body as it is;
+/// j above 1 gives k = (int)j; anything else (below 1, zero, negative) gives k = (int)(j * n) in single
+/// precision. A k below 2 becomes 1. The step is always taken from the jump speed as it reads back from the
+/// header's own text, so writer and reader agree for every value.</para>
+/// <para>The XOR step is its own inverse: the same call scrambles and unscrambles. Errors are
+/// <see cref="EncryptDecryptException"/>s whose message starts with "EncryptDecrypt ".</para>
+/// </remarks>
+public static class EncryptDecrypt
+{
+    public const string FLAG_ENCRYPTION = "[tulvo_secret_flag]";
+    public const string FLAG_ENCRYPTION_PARAM_BEGIN = "[tulvo_secret_param_begin]";
+    public const string FLAG_ENCRYPTION_PARAM_END = "[tulvo_secret_param_end]";
+    public const string PARAMETER_SPLIT_FLAG = ",";
+    public const int JUMP_SPEED_PARAMETER_INDEX = 0;
+    public const int SECRET_CODE_PARAMETER_INDEX = 1;
+    public const int CUSTOM_PARAMETER_START_INDEX = 2;
+
+    /// <summary>The header code; only its low byte (0x6D) touches the header bytes.</summary>
+    public const char ENCRYPT_SECRET_CODE = '\u3A6D';
+
+    /// <summary>The jump speed that spreads a fixed number of scrambled bytes over the whole body (k = n / 64).</summary>
+    public const float SPECIAL_JUMP_SPEED = 64f;
+
+    /// <summary>The jump speed used where a header gives none.</summary>
+    public const float DEFAULT_JUMP_SPEED = SPECIAL_JUMP_SPEED;
+
+    /// <summary>The secret code used where a header gives none; its low byte is 0xB7.</summary>
+    public const long DEFAULT_SECRET_CODE = 0xB7;
+
+    private const string ErrorPrefix = "EncryptDecrypt ";
+    private const string ErrorTail = "\nexception=";
+    private static readonly byte HeaderKey = unchecked((byte)ENCRYPT_SECRET_CODE);
+
+    // ---------------------------------------------------------------- arrays
+
+    /// <summary>
+    /// Scrambles <paramref name="bytes"/> and answers header plus scrambled body as a new array. The caller's
+    /// array itself ends up scrambled (the asynchronous variant relies on that). A null or empty array comes
+    /// back unchanged.
+    /// </summary>
+    public static byte[]? Encrypt(byte[]? bytes, float jumpSpeed = DEFAULT_JUMP_SPEED,
+        long secretCode = DEFAULT_SECRET_CODE, string[]? customParameters = null)
+    {
+        if (bytes == null || bytes.Length == 0) return bytes;
+        if (IsEncryption(bytes))
+            ThrowError("Encrypt error: has been encrypted, byte length=" + bytes.Length);
+
+        byte[] result;
+        byte[] header;
+        try
+        {
+            header = GetEncryptString(jumpSpeed, secretCode, customParameters);
+            result = GC.AllocateUninitializedArray<byte>(header.Length + bytes.Length);
+            header.CopyTo(result, 0);
+        }
+        catch (Exception e)
+        {
+            throw Wrap("Encrypt error: set encryption flag ", e);
+        }
+
+        try
+        {
+            // The reader only has the header's text, so the step comes from the value that text reads back as.
+            EncryptOrDecrypt(bytes, ReadBackJumpSpeed(jumpSpeed), secretCode);
+        }
+        catch (Exception e)
+        {
+            throw Wrap("Encrypt error: set encryption bytes ", e);
+        }
+
+        try
+        {
+            bytes.CopyTo(result, header.Length);
+        }
+        catch (Exception e)
+        {
+            throw Wrap("Encrypt error: copy encrypt string ", e);
+        }
+        return result;
+    }
+
+    /// <summary>The plain content of a scrambled array; an array without the header comes back unchanged.</summary>
+    public static byte[]? Decrypt(byte[]? bytes)
+    {
+        if (!IsEncryption(bytes)) return bytes;
+        var data = bytes!;
+
+        var parameters = GetEncryptParameters(data);
+        if (parameters == null)
+            ThrowError("Decrypt error: unreadable encryption header, byte length=" + data.Length);
+
+        float? jumpSpeed = null;
+        long? secretCode = null;
+        if (parameters!.Length > JUMP_SPEED_PARAMETER_INDEX && parameters[JUMP_SPEED_PARAMETER_INDEX].Length > 0)
+            jumpSpeed = ParseJumpSpeed(parameters[JUMP_SPEED_PARAMETER_INDEX], "Decrypt");
+        if (parameters.Length > SECRET_CODE_PARAMETER_INDEX && parameters[SECRET_CODE_PARAMETER_INDEX].Length > 0)
+            secretCode = ParseSecretCode(parameters[SECRET_CODE_PARAMETER_INDEX], "Decrypt");
+        if (jumpSpeed == null && secretCode == null)
+        {
+            // Nothing written here produces such a header; the defaults apply and the header still goes.
+            jumpSpeed = DEFAULT_JUMP_SPEED;
+            secretCode = DEFAULT_SECRET_CODE;
+        }
+
+        int headerLength = GetEncryptStringLength(data);
+        int count = data.Length - headerLength;
+        if (count <= 0) ThrowError("Decrypt error: invalid bytes count=" + count);
+
+        byte[] body;
+        try
+        {
+            body = data.AsSpan(headerLength).ToArray();
+        }
+        catch (Exception e)
+        {
+            throw Wrap("Decrypt error: remove encryption flag ", e);
+        }
+
+        try
+        {
+            return EncryptOrDecrypt(body, jumpSpeed, secretCode);
+        }
+        catch (Exception e)
+        {
+            throw Wrap("Decrypt error: set decryption bytes ", e);
+        }
+    }
+
+    /// <summary>Whether the array starts with <see cref="FLAG_ENCRYPTION"/> (plain or XORed).</summary>
+    public static bool IsEncryption(byte[]? bytes) => bytes != null && BeginContains(bytes, FLAG_ENCRYPTION, 0);
+
+    /// <summary>The header's parameter list; null when a marker is missing.</summary>
+    public static string[]? GetEncryptParameters(byte[]? bytes)
+    {
+        if (!IsEncryption(bytes))
+            ThrowError("GetEncryptParameters error: not encrypted binary data, count=" + (bytes?.Length ?? 0));
+        var data = bytes!;
+        int start = FLAG_ENCRYPTION.Length;
+        if (!BeginContains(data, FLAG_ENCRYPTION_PARAM_BEGIN, start)) return null;
+
+        var text = new StringBuilder();
+        for (int i = start + FLAG_ENCRYPTION_PARAM_BEGIN.Length; i < data.Length; i++)
+        {
+            if (BeginContains(data, FLAG_ENCRYPTION_PARAM_END, i))
+                return SplitEx(text.ToString(), PARAMETER_SPLIT_FLAG);
+            text.Append((char)(byte)(data[i] ^ HeaderKey));
+        }
+        return null;
+    }
+
+    /// <summary>The header's length in bytes (the position just after the end marker); 0 when a marker is missing.</summary>
+    public static int GetEncryptStringLength(byte[]? bytes)
+    {
+        if (!IsEncryption(bytes)) return 0;
+        var data = bytes!;
+        int start = FLAG_ENCRYPTION.Length;
+        if (!BeginContains(data, FLAG_ENCRYPTION_PARAM_BEGIN, start)) return 0;
+        for (int i = start + FLAG_ENCRYPTION_PARAM_BEGIN.Length; i < data.Length; i++)
+        {
+            if (BeginContains(data, FLAG_ENCRYPTION_PARAM_END, i))
+                return i + FLAG_ENCRYPTION_PARAM_END.Length;
+        }
+        return 0;
+    }
+
+    /// <summary>The parameters from position 2 on; empty when there are none.</summary>
+    public static string[] GetEncryptCustomParameters(byte[]? bytes)
+    {
+        if (bytes == null || bytes.Length == 0) return [];
+        var parameters = GetEncryptParameters(bytes);
+        if (parameters == null || parameters.Length <= CUSTOM_PARAMETER_START_INDEX) return [];
+        return parameters[CUSTOM_PARAMETER_START_INDEX..];
+    }
+
+    /// <summary>
+    /// Rescrambles the content without the named custom parameters. The jump speed and the secret code are
+    /// never matched: they stay, so the content keeps its key. Answers null when nothing was removed.
+    /// </summary>
+    public static byte[]? RemoveEntryptParameters(byte[]? bytes, string[]? parameters)
+    {
+        int count = bytes?.Length ?? 0;
+        if (!IsEncryption(bytes))
+            ThrowError("RemoveEntryptParameters error: not encrypted binary data, count=" + count);
+        var list = GetEncryptParameters(bytes);
+        if (list == null || list.Length == 0)
+            ThrowError("RemoveEntryptParameters error: not found custom parameter in binary data, count=" + count);
+        if (parameters == null || parameters.Length == 0) return null;
+
+        var custom = new List<string>(list!.Skip(CUSTOM_PARAMETER_START_INDEX));
+        bool removed = false;
+        for (int i = parameters.Length - 1; i >= 0 && custom.Count > 0; i--)
+        {
+            if (custom.Remove(parameters[i])) removed = true;
+        }
+        if (!removed) return null;
+
+        var plain = Decrypt(bytes);
+        GetDefaultEncryptParameters(list, out float jumpSpeed, out long secretCode);
+        return Encrypt(plain, jumpSpeed, secretCode, custom.ToArray());
+    }
+
+    // ---------------------------------------------------------------- files
+
+    /// <summary>Scrambles the file; the new content replaces the old one atomically (temporary file, rename).</summary>
+    public static void EncryptPath(string path, float jumpSpeed = DEFAULT_JUMP_SPEED,
+        long secretCode = DEFAULT_SECRET_CODE, string[]? customParameters = null)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length == 0) return;
+        var result = Encrypt(bytes, jumpSpeed, secretCode, customParameters);
+        if (result == null || result.Length == 0) return;
+        try
+        {
+            ReplaceFile(path, result);
+        }
+        catch (Exception e)
+        {
+            throw Wrap("EncryptPath error: overwrite ", e);
+        }
+    }
+
+    /// <summary>The plain content of the file.</summary>
+    public static byte[]? DecryptPath(string path)
+    {
+        if (!File.Exists(path)) ThrowError("DecryptPath error: not found path=" + path);
+        return Decrypt(File.ReadAllBytes(path));
+    }
+
+    /// <summary>Whether the file starts with the flag; false for a missing file.</summary>
+    public static bool IsEncryptionPath(string path) => File.Exists(path) && IsEncryption(GetEncryptHeaderPath(path));
+
+    public static string[] GetEncryptCustomParametersPath(string path) => GetEncryptCustomParameters(GetEncryptHeaderPath(path));
+
+    /// <summary>Parameter 0 of the file's header; 0 when the header has no parameter.</summary>
+    public static float GetJumpSpeedPath(string path)
+    {
+        var parameters = GetEncryptParameters(GetEncryptHeaderPath(path));
+        if (parameters == null || parameters.Length == 0 || parameters[JUMP_SPEED_PARAMETER_INDEX].Length == 0) return 0f;
+        return ParseJumpSpeed(parameters[JUMP_SPEED_PARAMETER_INDEX], "GetJumpSpeedPath");
+    }
+
+    /// <summary>Parameter 1 of the file's header; 0 when the header has no such parameter.</summary>
+    public static long GetSecretCodePath(string path)
+    {
+        var parameters = GetEncryptParameters(GetEncryptHeaderPath(path));
+        if (parameters == null || parameters.Length <= SECRET_CODE_PARAMETER_INDEX
+            || parameters[SECRET_CODE_PARAMETER_INDEX].Length == 0) return 0L;
+        return ParseSecretCode(parameters[SECRET_CODE_PARAMETER_INDEX], "GetSecretCodePath");
+    }
+
+    /// <summary>
+    /// The file's first bytes up to and including the header's end marker (read in chunks of 38 bytes, so a
+    /// little of the body may follow); empty when the file does not start with the flag.
+    /// </summary>
+    public static byte[] GetEncryptHeaderPath(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) ThrowError("GetEncryptHeaderPath error: not found path=" + path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            int chunkSize = FLAG_ENCRYPTION.Length * 2;
+            var read = new List<byte>(chunkSize * 4);
+            var chunk = new byte[chunkSize];
+
+            int got = stream.ReadAtLeast(chunk, chunkSize, throwOnEndOfStream: false);
+            read.AddRange(chunk.AsSpan(0, got));
+            if (!BeginContains(CollectionsMarshal.AsSpan(read), FLAG_ENCRYPTION, 0)) return [];
+
+            while (got == chunkSize && !Contains(CollectionsMarshal.AsSpan(read), FLAG_ENCRYPTION_PARAM_END, 0))
+            {
+                got = stream.ReadAtLeast(chunk, chunkSize, throwOnEndOfStream: false);
+                read.AddRange(chunk.AsSpan(0, got));
+            }
+            return read.ToArray();
+        }
+        catch (Exception e)
+        {
+            throw new EncryptDecryptException(ErrorPrefix + "GetEncryptHeader error: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Rescrambles the file without the named custom parameters, written back atomically.</summary>
+    public static void RemoveEntryptParametersPath(string path, string[]? parameters)
+    {
+        if (!File.Exists(path)) ThrowError("RemoveEntryptParameters erorr: not found path=" + path);
+        var result = RemoveEntryptParameters(File.ReadAllBytes(path), parameters);
+        if (result == null || result.Length == 0) return;
+        ReplaceFile(path, result);
+    }
+
+    // ---------------------------------------------------------------- asynchronous variants
+
+    /// <summary>
+    /// <see cref="EncryptPath"/> on a thread of its own, then <paramref name="callbackEnd"/> on that thread.
+    /// A failure is logged and the callback skipped. Answers the started thread.
+    /// </summary>
+    public static Thread EncryptAsyncPath(string path, Action? callbackEnd, float jumpSpeed = DEFAULT_JUMP_SPEED,
+        long secretCode = DEFAULT_SECRET_CODE, string[]? customParameters = null) =>
+        StartWorker("EncryptAsyncPath", () =>
+        {
+            EncryptPath(path, jumpSpeed, secretCode, customParameters);
+            return () => callbackEnd?.Invoke();
+        });
+
+    /// <summary><see cref="Encrypt"/> on the given array (scrambled in place) on a thread of its own, then the callback.</summary>
+    public static Thread EncryptAsync(byte[]? bytes, Action? callbackEnd, float jumpSpeed = DEFAULT_JUMP_SPEED,
+        long secretCode = DEFAULT_SECRET_CODE, string[]? customParameters = null) =>
+        StartWorker("EncryptAsync", () =>
+        {
+            Encrypt(bytes, jumpSpeed, secretCode, customParameters);
+            return () => callbackEnd?.Invoke();
+        });
+
+    /// <summary><see cref="DecryptPath"/> on a thread of its own, then the callback with the plain content.</summary>
+    public static Thread DecryptAsyncPath(string path, Action<byte[]?>? callbackEnd) =>
+        DecryptAsyncBase(() => DecryptPath(path), callbackEnd, "DecryptAsyncPath");
+
+    /// <summary><see cref="Decrypt"/> on a thread of its own, then the callback with the plain content.</summary>
+    public static Thread DecryptAsync(byte[]? bytes, Action<byte[]?>? callbackEnd) =>
+        DecryptAsyncBase(() => Decrypt(bytes), callbackEnd, "DecryptAsync");
+
+    /// <summary>Runs <paramref name="callbackDecrypt"/> on a new thread and hands its result to <paramref name="callbackEnd"/>.</summary>
+    public static Thread DecryptAsyncBase(Func<byte[]?> callbackDecrypt, Action<byte[]?>? callbackEnd,
+        string operation = "DecryptAsyncBase") =>
+        StartWorker(operation, () =>
+        {
+            var result = callbackDecrypt();
+            return () => callbackEnd?.Invoke(result);
+        });
+
+    /// <summary>
+    /// Runs the work, then the callback it answers, on a background thread. Nothing may escape a worker: an
+    /// error in the work is logged and skips the callback, an error in the callback is logged.
+    /// </summary>
+    private static Thread StartWorker(string operation, Func<Action> work)
+    {
+        var thread = new Thread(() =>
+        {
+            Action callback;
+            try
+            {
+                callback = work();
+            }
+            catch (Exception e)
+            {
+                Engine.Debug.LogError($"EncryptDecrypt {operation} failed, callback skipped: {e.Message}");
+                return;
+            }
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                Engine.Debug.LogError($"EncryptDecrypt {operation} callback failed: {e}");
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "EncryptDecrypt " + operation,
+        };
+        thread.Start();
+        return thread;
+    }
+
+    // ---------------------------------------------------------------- internal steps
+
+    /// <summary>
+    /// The XOR step, in place: every k-th byte from index 0 is XORed with the secret code's low byte. Both
+    /// parameters must be given. Answers the same array.
+    /// </summary>
+    public static byte[]? EncryptOrDecrypt(byte[]? bytes, float? jumpSpeed = null, long? secretCode = null)
+    {
+        if (jumpSpeed == null || secretCode == null)
+        {
+            ThrowError("EncryptOrDecrypt error: invalid param, jumpSpeed=" + Format(jumpSpeed)
+                + " secretCode=" + secretCode?.ToString(CultureInfo.InvariantCulture));
+        }
+        if (bytes == null) return null;
+        int step = Step(jumpSpeed!.Value, bytes.Length);
+        if (step == 0) return bytes;
+        XorEvery(bytes, step, unchecked((byte)secretCode!.Value));
+        return bytes;
+    }
+
+    /// <summary>The distance between scrambled bytes, or 0 when nothing is scrambled (jump speed exactly 1).</summary>
+    internal static int Step(float jumpSpeed, int length)
+    {
+        int step;
+        if (jumpSpeed == SPECIAL_JUMP_SPEED) step = length / (int)SPECIAL_JUMP_SPEED;
+        else if (jumpSpeed == 1f) return 0;
+        else if (jumpSpeed > 1f) step = (int)jumpSpeed;
+        else step = (int)(jumpSpeed * length);
+        return step < 2 ? 1 : step;
+    }
+
+    private static void XorEvery(byte[] bytes, int step, byte key)
+    {
+        if (step != 1)
+        {
+            for (int i = 0; i < bytes.Length; i += step) bytes[i] ^= key;
+            return;
+        }
+
+        var span = bytes.AsSpan();
+        int i0 = 0;
+        if (Vector.IsHardwareAccelerated && span.Length >= Vector<byte>.Count)
+        {
+            var keys = new Vector<byte>(key);
+            var vectors = MemoryMarshal.Cast<byte, Vector<byte>>(span);
+            for (int v = 0; v < vectors.Length; v++) vectors[v] ^= keys;
+            i0 = vectors.Length * Vector<byte>.Count;
+        }
+        for (int i = i0; i < span.Length; i++) span[i] ^= key;
+    }
+
+    /// <summary>
+    /// True when every character of <paramref name="find"/> is present from <paramref name="startIndex"/> on,
+    /// each byte equal to the character either plain or XORed with the header code.
+    /// </summary>
+    public static bool BeginContains(byte[] bytes, string find, int startIndex) =>
+        BeginContains(bytes.AsSpan(), find, startIndex);
+
+    private static bool BeginContains(ReadOnlySpan<byte> bytes, string find, int startIndex)
+    {
+        if (startIndex < 0 || startIndex + find.Length > bytes.Length) return false;
+        for (int i = 0; i < find.Length; i++)
+        {
+            int b = bytes[startIndex + i];
+            int c = find[i];
+            if (b != c && (b ^ HeaderKey) != c) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the bytes from <paramref name="startIndex"/> on, XOR-decoded with the header code, contain <paramref name="find"/>.</summary>
+    public static bool Contains(byte[] bytes, string find, int startIndex) => Contains(bytes.AsSpan(), find, startIndex);
+
+    private static bool Contains(ReadOnlySpan<byte> bytes, string find, int startIndex)
+    {
+        if (startIndex < 0 || startIndex > bytes.Length) return false;
+        var decoded = new StringBuilder(bytes.Length - startIndex);
+        for (int i = startIndex; i < bytes.Length; i++) decoded.Append((char)(byte)(bytes[i] ^ HeaderKey));
+        return decoded.ToString().Contains(find, StringComparison.Ordinal);
+    }
+
+    /// <summary>Splits <paramref name="str"/> at every occurrence of <paramref name="pattern"/>.</summary>
+    public static string[] SplitEx(string str, string pattern) => str.Split(pattern, StringSplitOptions.None);
+
+    /// <summary>
+    /// The header bytes (markers and parameters, each byte XORed with the header code). Custom parameters
+    /// must be ASCII without "," and must not hold a marker; empty ones are left out.
+    /// </summary>
+    public static byte[] GetEncryptString(float jumpSpeed, long secretCode, string[]? customParameters)
+    {
+        var text = new StringBuilder(FLAG_ENCRYPTION.Length + FLAG_ENCRYPTION_PARAM_BEGIN.Length
+            + FLAG_ENCRYPTION_PARAM_END.Length + 32);
+        text.Append(FLAG_ENCRYPTION).Append(FLAG_ENCRYPTION_PARAM_BEGIN);
+        text.Append(Format(jumpSpeed)).Append(PARAMETER_SPLIT_FLAG);
+        text.Append(secretCode.ToString(CultureInfo.InvariantCulture)).Append(PARAMETER_SPLIT_FLAG);
+        if (customParameters != null)
+        {
+            foreach (var parameter in customParameters)
+            {
+                if (string.IsNullOrEmpty(parameter)) continue;
+                CheckCustomParameter(parameter);
+                text.Append(parameter).Append(PARAMETER_SPLIT_FLAG);
+            }
+        }
+        text.Length -= PARAMETER_SPLIT_FLAG.Length;
+        text.Append(FLAG_ENCRYPTION_PARAM_END);
+
+        var header = new byte[text.Length];
+        for (int i = 0; i < header.Length; i++) header[i] = (byte)(text[i] ^ HeaderKey);
+        return header;
+    }
+
+    /// <summary>Starts from the defaults and takes parameter 0 (jump speed) and 1 (secret code) where present and not empty.</summary>
+    public static void GetDefaultEncryptParameters(string[]? parameters, out float jumpSpeed, out long secretCode)
+    {
+        jumpSpeed = DEFAULT_JUMP_SPEED;
+        secretCode = DEFAULT_SECRET_CODE;
+        if (parameters == null) return;
+        if (parameters.Length > JUMP_SPEED_PARAMETER_INDEX && parameters[JUMP_SPEED_PARAMETER_INDEX].Length > 0)
+            jumpSpeed = ParseJumpSpeed(parameters[JUMP_SPEED_PARAMETER_INDEX], "GetDefaultEncryptParameters");
+        if (parameters.Length > SECRET_CODE_PARAMETER_INDEX && parameters[SECRET_CODE_PARAMETER_INDEX].Length > 0)
+            secretCode = ParseSecretCode(parameters[SECRET_CODE_PARAMETER_INDEX], "GetDefaultEncryptParameters");
+    }
+
+    /// <summary>Raises the scrambler's error: the message is "EncryptDecrypt " followed by <paramref name="message"/>.</summary>
+    [DoesNotReturn]
+    public static void ThrowError(string message) => throw new EncryptDecryptException(ErrorPrefix + message);
+
+    // ---------------------------------------------------------------- helpers
+
+    private static EncryptDecryptException Wrap(string message, Exception inner) =>
+        new(ErrorPrefix + message + ErrorTail + inner.Message, inner);
+
+    private static string Format(float? jumpSpeed) => jumpSpeed?.ToString("G7", CultureInfo.InvariantCulture) ?? "";
+
+    /// <summary>The value the header's text of <paramref name="jumpSpeed"/> parses back to.</summary>
+    internal static float ReadBackJumpSpeed(float jumpSpeed) =>
+        float.Parse(Format(jumpSpeed), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static float ParseJumpSpeed(string text, string operation)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
+            ThrowError(operation + " error: invalid jump speed=" + text);
+        return value;
+    }
+
+    private static long ParseSecretCode(string text, string operation)
+    {
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value))
+            ThrowError(operation + " error: invalid secret code=" + text);
+        return value;
+    }
+
+    private static void CheckCustomParameter(string parameter)
+    {
+        foreach (char c in parameter)
+        {
+            if (c > 0x7F)
+                ThrowError("GetEncryptString error: custom parameter is not ASCII text, parameter=" + parameter);
+        }
+        if (parameter.Contains(PARAMETER_SPLIT_FLAG, StringComparison.Ordinal))
+            ThrowError("GetEncryptString error: custom parameter holds \",\", parameter=" + parameter);
+        if (parameter.Contains(FLAG_ENCRYPTION_PARAM_END, StringComparison.Ordinal))
+            ThrowError("GetEncryptString error: custom parameter holds the header end marker, parameter=" + parameter);
+    }
+
+    /// <summary>Writes the new content next to the file, flushes it to disk and renames it over the file.</summary>
+    private static void ReplaceFile(string path, byte[] content)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+}
+
+/// <summary>An error of <see cref="EncryptDecrypt"/>; its message starts with "EncryptDecrypt ".</summary>
+public sealed class EncryptDecryptException : Exception
+{
+    public EncryptDecryptException(string message) : base(message) { }
+    public EncryptDecryptException(string message, Exception? inner) : base(message, inner) { }
+}
