@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One call recorded by <see cref="HeadlessBackend"/>; <see cref="Clip"/> is the clip in force then.</summary>
+public abstract record DrawCommand(RectF? Clip);
+
+public sealed record DrawRectCommand(RectF Rect, Color Color, RectF? Clip) : DrawCommand(Clip);
+
+public sealed record DrawRectLinesCommand(RectF Rect, float Thickness, Color Color, RectF? Clip) : DrawCommand(Clip);
+
+public sealed record DrawTextureCommand(Texture Texture, RectF Source, RectF Dest, Color Tint, RectF? Clip) : DrawCommand(Clip);
+
+/// <summary>A text draw with the box it covers under the headless back end's fixed metric.</summary>
+public sealed record DrawTextCommand(string Text, Vector2 Position, float Size, Color Color, RectF Box, RectF? Clip) : DrawCommand(Clip);
+
+public sealed record PushClipCommand(RectF Rect, RectF? Clip) : DrawCommand(Clip);
+
+public sealed record PopClipCommand(RectF? Clip) : DrawCommand(Clip);

@@ -1,0 +1,257 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// A back end without a window: it records every draw call of the current frame in <see cref="Commands"/>,
+/// measures text with <see cref="FixedTextMetric"/>, returns input injected by tests and rasterises the
+/// recorded frame into a real PNG. It never touches the native graphics library.
+/// </summary>
+public sealed class HeadlessBackend : IRenderBackend
+{
+    private readonly List<DrawCommand> _commands = new();
+    private readonly Stack<RectF> _clips = new();
+    private readonly Queue<InputSnapshot> _inputQueue = new();
+    private readonly object _inputLock = new();
+    private InputSnapshot _input = InputSnapshot.Empty;
+
+    public HeadlessBackend(int width = 1280, int height = 720)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public string Title { get; private set; } = "";
+    public bool IsOpen { get; private set; }
+    public bool InFrame { get; private set; }
+    /// <summary>Frames completed (EndFrame calls).</summary>
+    public int FrameCount { get; private set; }
+    public Color ClearColor { get; private set; } = Color.Black;
+
+    /// <summary>The calls recorded since the latest BeginFrame (the last frame, once it ended).</summary>
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+
+    /// <summary>Set by tests to simulate the user closing the window.</summary>
+    public bool ShouldClose { get; set; }
+
+    public bool Open(int width, int height, string title)
+    {
+        if (width <= 0 || height <= 0) return false;
+        Width = width;
+        Height = height;
+        Title = title;
+        IsOpen = true;
+        Screen.SetSize(width, height);
+        return true;
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        _commands.Clear();
+        _clips.Clear();
+        ClearColor = clear;
+        InFrame = true;
+    }
+
+    public void EndFrame()
+    {
+        InFrame = false;
+        _clips.Clear();
+        FrameCount++;
+    }
+
+    private RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    public void DrawRect(RectF rect, Color color) => _commands.Add(new DrawRectCommand(rect, color, CurrentClip));
+
+    public void DrawRectLines(RectF rect, float thickness, Color color) =>
+        _commands.Add(new DrawRectLinesCommand(rect, thickness, color, CurrentClip));
+
+    public Texture LoadTexture(string path)
+    {
+        if (!PngImage.TryReadSize(path, out int w, out int h))
+        {
+            Debug.LogError($"Texture not loaded: {path} is missing or not a PNG");
+            return Texture.Invalid(path);
+        }
+        return new Texture(path, w, h, null, null);
+    }
+
+    public void DrawTexture(Texture texture, RectF src, RectF dst, Color tint) =>
+        _commands.Add(new DrawTextureCommand(texture, src, dst, tint, CurrentClip));
+
+    public void DrawText(string text, Vector2 pos, float size, Color color)
+    {
+        var m = FixedTextMetric.Measure(text, size);
+        _commands.Add(new DrawTextCommand(text, pos, size, color, new RectF(pos.X, pos.Y, m.X, m.Y), CurrentClip));
+    }
+
+    public Vector2 MeasureText(string text, float size) => FixedTextMetric.Measure(text, size);
+
+    public void PushClip(RectF rect)
+    {
+        var clip = CurrentClip is { } parent ? parent.Intersect(rect) : rect;
+        _commands.Add(new PushClipCommand(rect, CurrentClip));
+        _clips.Push(clip);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) { Debug.LogWarning("PopClip without a matching PushClip"); return; }
+        _clips.Pop();
+        _commands.Add(new PopClipCommand(CurrentClip));
+    }
+
+    // ---- input ----------------------------------------------------------------------------------
+
+    /// <summary>Makes <paramref name="snapshot"/> the input of every following poll.</summary>
+    public void SetInput(InputSnapshot snapshot)
+    {
+        lock (_inputLock) { _inputQueue.Clear(); _input = snapshot; }
+    }
+
+    /// <summary>Queues snapshots returned by the next polls, one per poll; the last one stays afterwards.</summary>
+    public void QueueInput(params InputSnapshot[] snapshots)
+    {
+        lock (_inputLock) foreach (var s in snapshots) _inputQueue.Enqueue(s);
+    }
+
+    public InputSnapshot PollInput()
+    {
+        lock (_inputLock)
+        {
+            if (_inputQueue.Count > 0) _input = _inputQueue.Dequeue();
+            var current = _input;
+            // Wheel movement and typed text belong to one poll only.
+            _input = _input with { ScrollDelta = Vector2.Zero, Text = "" };
+            return current;
+        }
+    }
+
+    // ---- screenshot -----------------------------------------------------------------------------
+
+    /// <summary>Rasterises the recorded frame: rectangles, outlines, textures (their pixels when the file
+    /// decodes, else a box in the tint) and text as one block per character.</summary>
+    public PngImage Rasterise()
+    {
+        var img = new PngImage(Width, Height);
+        var screen = new RectF(0, 0, Width, Height);
+        Fill(img, screen, screen, ClearColor with { a = 255 }, blend: false);
+        Dictionary<Texture, PngImage?> decoded = new();
+        foreach (var cmd in _commands)
+        {
+            var clip = cmd.Clip is { } c ? c.Intersect(screen) : screen;
+            switch (cmd)
+            {
+                case DrawRectCommand r:
+                    Fill(img, r.Rect, clip, r.Color);
+                    break;
+                case DrawRectLinesCommand l:
+                {
+                    float t = MathF.Max(1, l.Thickness);
+                    var q = l.Rect;
+                    Fill(img, new RectF(q.x, q.y, q.width, t), clip, l.Color);
+                    Fill(img, new RectF(q.x, q.yMax - t, q.width, t), clip, l.Color);
+                    Fill(img, new RectF(q.x, q.y + t, t, q.height - 2 * t), clip, l.Color);
+                    Fill(img, new RectF(q.xMax - t, q.y + t, t, q.height - 2 * t), clip, l.Color);
+                    break;
+                }
+                case DrawTextureCommand t when t.Texture.IsValid:
+                    if (!decoded.TryGetValue(t.Texture, out var pixels))
+                        decoded[t.Texture] = pixels = TryDecode(t.Texture.Path);
+                    if (pixels == null) Fill(img, t.Dest, clip, t.Tint);
+                    else Blit(img, pixels, t.Source, t.Dest, clip, t.Tint);
+                    break;
+                case DrawTextCommand x:
+                    RasteriseText(img, x, clip);
+                    break;
+            }
+        }
+        return img;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            Rasterise().Save(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Screenshot not written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static PngImage? TryDecode(string path)
+    {
+        try { return PngImage.Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static void RasteriseText(PngImage img, DrawTextCommand x, RectF clip)
+    {
+        float penX = x.Position.X, penY = x.Position.Y, inset = MathF.Max(1, x.Size * 0.1f);
+        foreach (var rune in x.Text.EnumerateRunes())
+        {
+            if (rune.Value == '\n') { penX = x.Position.X; penY += x.Size; continue; }
+            float adv = FixedTextMetric.Advance(rune, x.Size);
+            if (!Rune.IsWhiteSpace(rune) && adv > 0)
+                Fill(img, new RectF(penX + inset / 2, penY + inset, adv - inset, x.Size - 2 * inset), clip, x.Color);
+            penX += adv;
+        }
+    }
+
+    private static void Fill(PngImage img, RectF rect, RectF clip, Color color, bool blend = true)
+    {
+        var r = rect.Intersect(clip);
+        if (r.IsEmpty || color.a == 0 && blend) return;
+        int x0 = (int)MathF.Round(r.x), y0 = (int)MathF.Round(r.y);
+        int x1 = (int)MathF.Round(r.xMax), y1 = (int)MathF.Round(r.yMax);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                Put(img, x, y, color, blend);
+    }
+
+    private static void Blit(PngImage img, PngImage tex, RectF src, RectF dst, RectF clip, Color tint)
+    {
+        var r = dst.Intersect(clip);
+        if (r.IsEmpty || dst.width == 0 || dst.height == 0) return;
+        int x0 = (int)MathF.Round(r.x), y0 = (int)MathF.Round(r.y);
+        int x1 = (int)MathF.Round(r.xMax), y1 = (int)MathF.Round(r.yMax);
+        for (int y = y0; y < y1; y++)
+        {
+            float v = src.y + (y + 0.5f - dst.y) / dst.height * src.height;
+            int ty = Math.Clamp((int)v, 0, tex.Height - 1);
+            for (int x = x0; x < x1; x++)
+            {
+                float u = src.x + (x + 0.5f - dst.x) / dst.width * src.width;
+                int tx = Math.Clamp((int)u, 0, tex.Width - 1);
+                Put(img, x, y, tex.GetPixel(tx, ty) * tint, blend: true);
+            }
+        }
+    }
+
+    private static void Put(PngImage img, int x, int y, Color c, bool blend)
+    {
+        if ((uint)x >= (uint)img.Width || (uint)y >= (uint)img.Height) return;
+        int i = (y * img.Width + x) * 4;
+        var p = img.Pixels;
+        if (!blend || c.a == 255) { p[i] = c.r; p[i + 1] = c.g; p[i + 2] = c.b; p[i + 3] = c.a; return; }
+        int a = c.a, ia = 255 - a;
+        p[i] = (byte)((c.r * a + p[i] * ia) / 255);
+        p[i + 1] = (byte)((c.g * a + p[i + 1] * ia) / 255);
+        p[i + 2] = (byte)((c.b * a + p[i + 2] * ia) / 255);
+        p[i + 3] = (byte)(a + p[i + 3] * ia / 255);
+    }
+
+    public void Dispose()
+    {
+        IsOpen = false;
+        _commands.Clear();
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What the engine needs from a place to draw: a window (or none), 2D primitives, text, clipping,
+/// screenshots and the input of the frame. Coordinates are pixels from the top-left corner.
+/// </summary>
+public interface IRenderBackend : IDisposable
+{
+    /// <summary>Opens the drawing surface; false when it cannot be opened (no display, for example).</summary>
+    bool Open(int width, int height, string title);
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool ShouldClose { get; }
+
+    void BeginFrame(Color clear);
+    void EndFrame();
+
+    void DrawRect(RectF rect, Color color);
+    void DrawRectLines(RectF rect, float thickness, Color color);
+
+    /// <summary>Loads a PNG; a missing or unreadable file gives an invalid texture and an error in the log.</summary>
+    Texture LoadTexture(string path);
+    void DrawTexture(Texture texture, RectF src, RectF dst, Color tint);
+
+    /// <summary>Draws text with its top-left corner at <paramref name="pos"/>; '\n' starts a new line.</summary>
+    void DrawText(string text, Vector2 pos, float size, Color color);
+    Vector2 MeasureText(string text, float size);
+
+    /// <summary>Restricts drawing to <paramref name="rect"/> intersected with the current clip.</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+
+    /// <summary>Writes the current image as a PNG file; false (and a log line) on failure.</summary>
+    bool SaveScreenshot(string path);
+
+    /// <summary>The state of mouse, keys and touches now; called once per frame by the engine's input step.</summary>
+    InputSnapshot PollInput();
+}

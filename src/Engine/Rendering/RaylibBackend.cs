@@ -1,0 +1,330 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine;
+
+/// <summary>
+/// The window back end over raylib: 2D rectangles, textures, text in a CJK-capable font, scissor clipping,
+/// screenshots and input. The font holds the glyphs of ASCII and of every text drawn or measured so far;
+/// a text with new characters triggers a rebuild of the font's atlas, at most once per frame.
+/// </summary>
+public sealed class RaylibBackend : IRenderBackend
+{
+    // Our key codes and raylib's (GLFW) key numbers.
+    private static readonly (KeyCode key, int raylib)[] KeyMap = BuildKeyMap();
+
+    private readonly FontLocator _fontLocator;
+    private readonly int _fontBaseSize;
+    private readonly Stack<RectF> _clips = new();
+    private readonly HashSet<Texture> _textures = new();
+    private readonly SortedSet<int> _codepoints = new();
+    private byte[]? _fontData;          // null: built-in font
+    private Font _font;
+    private bool _customFont;
+    private bool _glyphsPending;
+    private bool _reloadedThisFrame;
+    private bool _open;
+    private bool _inFrame;
+
+    /// <param name="fontPath">A font file to use (the App's --font); otherwise fontconfig is asked.</param>
+    /// <param name="fontBaseSize">Pixel size the glyphs are rasterised at; other sizes scale from it.</param>
+    public RaylibBackend(string? fontPath = null, int fontBaseSize = 40)
+    {
+        _fontLocator = new FontLocator(fontPath);
+        _fontBaseSize = Math.Clamp(fontBaseSize, 8, 128);
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+    }
+
+    public bool IsOpen => _open;
+    /// <summary>The font file in use, or null when the built-in font draws the text.</summary>
+    public string? FontPath { get; private set; }
+
+    public bool Open(int width, int height, string title)
+    {
+        if (_open) return true;
+        if (width <= 0 || height <= 0) return false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Debug.LogError($"Window {width}x{height} could not be opened (no display?)");
+            return false;
+        }
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key of the game, not "close"
+        Raylib.SetTargetFPS(60);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        InitFont();
+        return true;
+    }
+
+    public bool ShouldClose => _open && Raylib.WindowShouldClose();
+
+    public void BeginFrame(Color clear)
+    {
+        if (!_open) return;
+        _reloadedThisFrame = false;
+        if (_glyphsPending) ReloadFont();
+        Raylib.BeginDrawing();
+        _inFrame = true;
+        Raylib.ClearBackground(Rl(clear));
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame) return;
+        if (_clips.Count > 0)
+        {
+            Debug.LogWarning($"{_clips.Count} clip(s) still pushed at the end of the frame");
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        _inFrame = false;
+        Raylib.EndDrawing();
+    }
+
+    public void DrawRect(RectF rect, Color color)
+    {
+        if (_inFrame) Raylib.DrawRectangleRec(Rl(rect), Rl(color));
+    }
+
+    public void DrawRectLines(RectF rect, float thickness, Color color)
+    {
+        if (_inFrame) Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
+    }
+
+    public Texture LoadTexture(string path)
+    {
+        if (!_open)
+        {
+            Debug.LogError($"Texture not loaded: {path} (the window is not open)");
+            return Texture.Invalid(path);
+        }
+        if (!File.Exists(path))
+        {
+            Debug.LogError($"Texture not loaded: {path} is missing");
+            return Texture.Invalid(path);
+        }
+        var native = Raylib.LoadTexture(Path.GetFullPath(path));
+        if (!Raylib.IsTextureValid(native))
+        {
+            Debug.LogError($"Texture not loaded: {path} could not be decoded");
+            return Texture.Invalid(path);
+        }
+        Raylib.SetTextureFilter(native, TextureFilter.Bilinear);
+        var texture = new Texture(path, native.Width, native.Height, native, ReleaseTexture);
+        _textures.Add(texture);
+        return texture;
+    }
+
+    private void ReleaseTexture(Texture t)
+    {
+        _textures.Remove(t);
+        if (_open && t.Native is Texture2D native) Raylib.UnloadTexture(native);
+    }
+
+    public void DrawTexture(Texture texture, RectF src, RectF dst, Color tint)
+    {
+        if (!_inFrame || !texture.IsValid || texture.Native is not Texture2D native) return;
+        Raylib.DrawTexturePro(native, Rl(src), Rl(dst), Vector2.Zero, 0f, Rl(tint));
+    }
+
+    public void DrawText(string text, Vector2 pos, float size, Color color)
+    {
+        if (!_inFrame || string.IsNullOrEmpty(text)) return;
+        NoteGlyphs(text);
+        Raylib.DrawTextEx(_font, text, pos, size, Spacing(size), Rl(color));
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (!_open) return FixedTextMetric.Measure(text, size);
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        NoteGlyphs(text);
+        return Raylib.MeasureTextEx(_font, text, size, Spacing(size));
+    }
+
+    // The built-in font is drawn with raylib's usual letter gap; a TTF carries its own spacing.
+    private float Spacing(float size) => _customFont ? 0f : MathF.Max(1f, size / 10f);
+
+    public void PushClip(RectF rect)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) { Debug.LogWarning("PopClip without a matching PushClip"); return; }
+        _clips.Pop();
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (!_inFrame) return;
+        Raylib.EndScissorMode(); // flushes what was drawn under the previous clip
+        if (_clips.Count == 0) return;
+        var c = _clips.Peek();
+        int x0 = (int)MathF.Floor(c.x), y0 = (int)MathF.Floor(c.y);
+        int x1 = (int)MathF.Ceiling(c.xMax), y1 = (int)MathF.Ceiling(c.yMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>
+    /// Writes what is on screen as a PNG. Inside a frame it flushes the pending drawing first; after
+    /// EndFrame it reads the last presented image.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_open) { Debug.LogError($"Screenshot not written to {path}: the window is not open"); return false; }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Screenshot not written to {path}: {e.Message}");
+            return false;
+        }
+        if (_inFrame) Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            // raylib chooses the format by extension; the file is a PNG whatever the caller named it.
+            var target = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? full : full + ".png";
+            bool ok = Raylib.ExportImage(image, target);
+            if (ok && target != full) File.Move(target, full, overwrite: true);
+            if (!ok) Debug.LogError($"Screenshot not written to {path}");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public InputSnapshot PollInput()
+    {
+        if (!_open) return InputSnapshot.Empty;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int buttons = 0;
+        for (int b = 0; b < 3; b++)
+            if (Raylib.IsMouseButtonDown((MouseButton)b)) buttons |= 1 << b;
+        HashSet<KeyCode>? keys = null;
+        foreach (var (key, raylib) in KeyMap)
+            if (Raylib.IsKeyDown((KeyboardKey)raylib)) (keys ??= new()).Add(key);
+        StringBuilder? text = null;
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) (text ??= new()).Append(new Rune(c).ToString());
+        // A desktop has no touch screen: raylib's desktop "touch" only mirrors the mouse, so none is reported.
+        return new InputSnapshot
+        {
+            MousePosition = Raylib.GetMousePosition(),
+            MouseButtons = buttons,
+            Keys = keys ?? (IReadOnlySet<KeyCode>)InputSnapshot.Empty.Keys,
+            ScrollDelta = Raylib.GetMouseWheelMoveV(),
+            Text = text?.ToString() ?? "",
+        };
+    }
+
+    // ---- font -----------------------------------------------------------------------------------
+
+    private void InitFont()
+    {
+        _font = Raylib.GetFontDefault();
+        var path = _fontLocator.Resolve();
+        if (path == null) return;
+        try
+        {
+            _fontData = FontFile.FirstFont(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _fontLocator.ReportLoadFailure(path, e.Message);
+            return;
+        }
+        FontPath = path;
+        ReloadFont();
+    }
+
+    private void NoteGlyphs(string text)
+    {
+        if (_fontData == null) return;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _glyphsPending = true;
+        if (_glyphsPending && !_reloadedThisFrame) ReloadFont();
+    }
+
+    private void ReloadFont()
+    {
+        _glyphsPending = false;
+        if (_fontData == null) return;
+        _reloadedThisFrame = true;
+        if (_inFrame) Rlgl.DrawRenderBatchActive(); // text already queued still uses the old atlas
+        var codepoints = _codepoints.ToArray();
+        var font = Raylib.LoadFontFromMemory(".ttf", _fontData, _fontBaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            _fontLocator.ReportLoadFailure(FontPath ?? "font", "the font data was rejected");
+            _fontData = null;
+            FontPath = null;
+            if (_customFont) Raylib.UnloadFont(_font);
+            _customFont = false;
+            _font = Raylib.GetFontDefault();
+            return;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (_customFont) Raylib.UnloadFont(_font);
+        _font = font;
+        _customFont = true;
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        foreach (var t in _textures.ToArray()) t.Dispose();
+        if (_customFont) Raylib.UnloadFont(_font);
+        _customFont = false;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+
+    private static RlColor Rl(Color c) => new(c.r, c.g, c.b, c.a);
+    private static Rectangle Rl(RectF r) => new(r.x, r.y, r.width, r.height);
+
+    private static (KeyCode, int)[] BuildKeyMap()
+    {
+        var map = new List<(KeyCode, int)>
+        {
+            (KeyCode.Space, 32), (KeyCode.Quote, 39), (KeyCode.Comma, 44), (KeyCode.Minus, 45),
+            (KeyCode.Period, 46), (KeyCode.Slash, 47), (KeyCode.Semicolon, 59), (KeyCode.Equals, 61),
+            (KeyCode.LeftBracket, 91), (KeyCode.Backslash, 92), (KeyCode.RightBracket, 93), (KeyCode.BackQuote, 96),
+            (KeyCode.Escape, 256), (KeyCode.Return, 257), (KeyCode.Tab, 258), (KeyCode.Backspace, 259),
+            (KeyCode.Insert, 260), (KeyCode.Delete, 261), (KeyCode.RightArrow, 262), (KeyCode.LeftArrow, 263),
+            (KeyCode.DownArrow, 264), (KeyCode.UpArrow, 265), (KeyCode.PageUp, 266), (KeyCode.PageDown, 267),
+            (KeyCode.Home, 268), (KeyCode.End, 269), (KeyCode.CapsLock, 280), (KeyCode.ScrollLock, 281),
+            (KeyCode.Numlock, 282), (KeyCode.Print, 283), (KeyCode.Pause, 284),
+            (KeyCode.KeypadPeriod, 330), (KeyCode.KeypadDivide, 331), (KeyCode.KeypadMultiply, 332),
+            (KeyCode.KeypadMinus, 333), (KeyCode.KeypadPlus, 334), (KeyCode.KeypadEnter, 335), (KeyCode.KeypadEquals, 336),
+            (KeyCode.LeftShift, 340), (KeyCode.LeftControl, 341), (KeyCode.LeftAlt, 342), (KeyCode.LeftCommand, 343),
+            (KeyCode.RightShift, 344), (KeyCode.RightControl, 345), (KeyCode.RightAlt, 346), (KeyCode.RightCommand, 347),
+            (KeyCode.Menu, 348),
+        };
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((KeyCode.Alpha0 + i, 48 + i));
+            map.Add((KeyCode.Keypad0 + i, 320 + i));
+        }
+        for (int i = 0; i < 26; i++) map.Add((KeyCode.A + i, 65 + i));
+        for (int i = 0; i < 12; i++) map.Add((KeyCode.F1 + i, 290 + i));
+        return map.ToArray();
+    }
+}
