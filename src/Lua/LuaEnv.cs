@@ -347,6 +347,17 @@ public sealed unsafe class LuaEnv : IDisposable
         lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostEntry, 2);
     }
 
+    /// <summary>t[name] = a wrapped host function (raw set).</summary>
+    internal void SetHostFunction(LuaTable table, string name, HostFunction fn, object? state = null)
+    {
+        int top = lua_gettop(L);
+        table.PushSelf(this, L);
+        PushString(L, name);
+        PushHostFunction(fn, state);
+        lua_rawset(L, -3);
+        lua_settop(L, top);
+    }
+
     /// <summary>Pushes a cached wrapped function for a key (a method group, a namespace...), creating it once.</summary>
     internal void PushCachedFunction(object key, HostFunction fn)
     {
@@ -375,6 +386,7 @@ public sealed unsafe class LuaEnv : IDisposable
         {
             try
             {
+                lua_checkstack(l, 2);
                 lua_rawgeti(l, LUA_REGISTRYINDEX, env.ErrRef);
                 PushString(l, DescribeHostError(ex));
                 return 2;
