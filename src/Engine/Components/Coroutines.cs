@@ -55,6 +55,7 @@ public sealed class Coroutine : YieldInstruction
     internal double ResumeAt;
     internal object? WaitOn;
     internal bool InEndOfFrameList;
+    internal Coroutine? Waiter; // resumed as soon as this one ends
 
     internal Coroutine(Component owner) => Owner = owner;
 
@@ -91,9 +92,18 @@ internal sealed class CoroutineRunner
     public void Stop(Coroutine co)
     {
         if (co.IsDone) return;
-        co.IsDone = true;
         co.Frames.Clear();
+        Finish(co);
+    }
+
+    private void Finish(Coroutine co)
+    {
+        co.IsDone = true;
         _dirty = true;
+        var waiter = co.Waiter;
+        co.Waiter = null;
+        // The coroutine that yielded this one goes on in the same step, as a nested wait would.
+        if (waiter != null && !waiter.IsDone && waiter.WaitOn == co) { waiter.WaitOn = null; Advance(waiter); }
     }
 
     public void StopAll(Component owner)
@@ -123,6 +133,7 @@ internal sealed class CoroutineRunner
         {
             var co = _running[i];
             if (co.IsDone || co.YieldFrame >= frame) continue;
+            if (co.Owner.IsDestroyed) { Stop(co); continue; }
             if (co.Wait is Coroutine.WaitKind.EndOfFrame or Coroutine.WaitKind.FixedStep) continue;
             if (Ready(co)) Advance(co);
         }
@@ -136,7 +147,7 @@ internal sealed class CoroutineRunner
         for (int i = 0; i < count; i++)
         {
             var co = _running[i];
-            if (!co.IsDone && co.Wait == Coroutine.WaitKind.FixedStep && co.YieldFrame < Time.frameCount + 1)
+            if (!co.IsDone && co.Wait == Coroutine.WaitKind.FixedStep)
             {
                 co.Wait = Coroutine.WaitKind.Other;
                 Advance(co);
@@ -171,6 +182,7 @@ internal sealed class CoroutineRunner
                 catch (Exception e) { Debug.LogException(e); co.IsDone = true; return false; }
             case Coroutine.WaitKind.Other:
                 return co.WaitOn is not Coroutine other || other.IsDone;
+            case Coroutine.WaitKind.NextFrame: return true;
             default: return true;
         }
     }
@@ -193,7 +205,7 @@ internal sealed class CoroutineRunner
             if (!more)
             {
                 co.Frames.Pop();
-                if (co.Frames.Count == 0) { co.IsDone = true; _dirty = true; return; }
+                if (co.Frames.Count == 0) { Finish(co); return; }
                 continue;
             }
             var y = top.Current;
@@ -211,15 +223,16 @@ internal sealed class CoroutineRunner
         switch (y)
         {
             case null: co.Wait = Coroutine.WaitKind.NextFrame; break;
-            case WaitForSeconds w: co.Wait = Coroutine.WaitKind.ScaledTime; co.ResumeAt = Time.timeAsDouble + w.Seconds; break;
-            case WaitForSecondsRealtime r: co.Wait = Coroutine.WaitKind.RealTime; co.ResumeAt = Time.realtimeSinceStartupAsDouble + r.Seconds; break;
+            case WaitForSeconds w: co.Wait = Coroutine.WaitKind.ScaledTime; co.ResumeAt = Time.timeAsDouble + Time.Seconds(w.Seconds); break;
+            case WaitForSecondsRealtime r: co.Wait = Coroutine.WaitKind.RealTime; co.ResumeAt = Time.realtimeSinceStartupAsDouble + Time.Seconds(r.Seconds); break;
             case WaitForEndOfFrame:
                 co.Wait = Coroutine.WaitKind.EndOfFrame;
                 if (!co.InEndOfFrameList) { co.InEndOfFrameList = true; _endOfFrame.Add(co); }
                 break;
             case WaitForFixedUpdate: co.Wait = Coroutine.WaitKind.FixedStep; break;
             case CustomYieldInstruction: co.Wait = Coroutine.WaitKind.Custom; co.WaitOn = y; break;
-            default: co.Wait = Coroutine.WaitKind.Other; co.WaitOn = y; break;
+            case Coroutine other: co.Wait = Coroutine.WaitKind.Other; co.WaitOn = other; other.Waiter = co; break;
+            default: co.Wait = Coroutine.WaitKind.NextFrame; break;
         }
     }
 

@@ -11,7 +11,7 @@ internal sealed class InvokeRunner
         public required string Method;
         public required MethodInfo Target;
         public double Next;
-        public float Rate; // <= 0: once
+        public double Rate; // <= 0: once
         public bool Cancelled;
     }
 
@@ -27,7 +27,7 @@ internal sealed class InvokeRunner
             Debug.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        _entries.Add(new Entry { Owner = owner, Method = methodName, Target = method, Next = Time.timeAsDouble + Math.Max(0, delay), Rate = rate });
+        _entries.Add(new Entry { Owner = owner, Method = methodName, Target = method, Next = Time.timeAsDouble + Math.Max(0, Time.Seconds(delay)), Rate = Time.Seconds(rate) });
     }
 
     public void Cancel(Component owner, string? methodName)

@@ -53,6 +53,13 @@ public static class Time
         }
     }
 
+    /// <summary>
+    /// Seconds given as a float, widened the way they were written: 0.1f becomes 0.1, not 0.100000001,
+    /// so a wait of 0.1 s ends on the frame where 0.1 s have passed.
+    /// </summary>
+    internal static double Seconds(float value) =>
+        float.IsFinite(value) && Math.Abs(value) < 7.9e27f ? (double)(decimal)value : value;
+
     internal static void Reset(IClock clock, float fixedDelta)
     {
         Clock = clock;
