@@ -30,9 +30,10 @@ public sealed class RaylibBackend : IRenderBackend
 
     /// <param name="fontPath">A font file to use (the App's --font); otherwise fontconfig is asked.</param>
     /// <param name="fontBaseSize">Pixel size the glyphs are rasterised at; other sizes scale from it.</param>
-    public RaylibBackend(string? fontPath = null, int fontBaseSize = 40)
+    /// <param name="fontconfigQuery">Replaces the fontconfig lookup (see <see cref="FontLocator"/>).</param>
+    public RaylibBackend(string? fontPath = null, int fontBaseSize = 40, Func<string?>? fontconfigQuery = null)
     {
-        _fontLocator = new FontLocator(fontPath);
+        _fontLocator = new FontLocator(fontPath, fontconfigQuery);
         _fontBaseSize = Math.Clamp(fontBaseSize, 8, 128);
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
     }
@@ -253,6 +254,19 @@ public sealed class RaylibBackend : IRenderBackend
         }
         FontPath = path;
         ReloadFont();
+    }
+
+    /// <summary>
+    /// Adds the characters of <paramref name="texts"/> to the font in one rebuild (the App passes the content's
+    /// texts at start-up so the first frames do not rebuild the atlas text by text).
+    /// </summary>
+    public void PreloadGlyphs(IEnumerable<string> texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        foreach (var text in texts)
+            foreach (var rune in text.EnumerateRunes())
+                if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _glyphsPending = true;
+        if (_glyphsPending && _open && !_inFrame) ReloadFont();
     }
 
     private void NoteGlyphs(string text)
