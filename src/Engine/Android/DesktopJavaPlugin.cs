@@ -48,6 +48,24 @@ public abstract class DesktopJavaPlugin
         Messaging.SendMessage(objectName, method, text);
 
     /// <summary>
+    /// Runs plug-in work on a pool thread, as a plug-in's own worker would; a failure is logged with
+    /// <paramref name="what"/>, never left to end the process.
+    /// </summary>
+    protected void RunInBackground(string what, Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var owner = ClassName;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try { work(); }
+            catch (Exception e)
+            {
+                try { Debug.LogError($"{owner}: {what} failed: {e}"); } catch { /* logging failed; stay alive */ }
+            }
+        }, null);
+    }
+
+    /// <summary>
     /// Reads the plug-in's data file, whose path the configuration holds under <paramref name="configKey"/>
     /// (relative to the config file that names it). Null, with one clear log line, when the key is not set,
     /// the file is missing or it is not JSON.

@@ -26,6 +26,7 @@ public sealed class AndroidInteropTests : IDisposable
             "self" => this,
             "boom" => throw new InvalidOperationException("plug-in bug"),
             "callBack" => StartCallback(Arg<AndroidJavaProxy>(args, 0, method)),
+            "failLater" => Later(() => throw new InvalidOperationException("worker broke")),
             _ => throw UnknownMethod(method),
         };
 
@@ -36,6 +37,12 @@ public sealed class AndroidInteropTests : IDisposable
             field == "NAME" ? "echo" : throw UnknownField(field, isStatic: true);
 
         public override void OnDispose() => Disposed = true;
+
+        private object? Later(Action work)
+        {
+            RunInBackground("failLater", work);
+            return null;
+        }
 
         private static object? StartCallback(AndroidJavaProxy proxy)
         {
@@ -184,6 +191,18 @@ public sealed class AndroidInteropTests : IDisposable
         Assert.True(proxy.Done.Wait(TimeSpan.FromSeconds(10)));
         Assert.Equal(("ok", 3L), (proxy.Text, proxy.Code)); // int argument converted to the long parameter
         Assert.NotEqual(Environment.CurrentManagedThreadId, proxy.ThreadId);
+    }
+
+    [Fact]
+    public void Background_work_of_a_plugin_that_fails_is_logged()
+    {
+        using var log = Debug.Capture();
+        using var obj = new AndroidJavaObject(Echo, "x");
+
+        obj.Call("failLater");
+
+        SpinWait.SpinUntil(() => log.Contains("worker broke"), TimeSpan.FromSeconds(10));
+        Assert.True(log.Contains($"{Echo}: failLater failed", LogLevel.Error));
     }
 
     [Fact]
