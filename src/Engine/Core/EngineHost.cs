@@ -213,11 +213,10 @@ public sealed partial class EngineHost
 
     private static void RunStep(StepList list, StepMask kind)
     {
-        var items = list.Items;
+        // Count and Items are read each time: components enabled during the step may grow the list.
         for (int i = 0; i < list.Count; i++)
         {
-            if (items.Length < list.Count) items = list.Items; // grew during the step
-            var c = items[i];
+            var c = list.Items[i];
             if (c == null || !c.Started || c.DestroyRequested) continue;
             try
             {
