@@ -17,8 +17,18 @@ internal static class DelegateFactory
     private static readonly MethodInfo InvokeMethod = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Invoke),
         BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    public static Delegate Create(LuaFunction fn, Type delegateType) =>
-        Factories.GetOrAdd(delegateType, Build)(fn);
+    // Delegates whose target is not the LuaFunction itself (the compiled shapes) remember it here.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaFunction> Owners = new();
+
+    public static Delegate Create(LuaFunction fn, Type delegateType)
+    {
+        Delegate d = Factories.GetOrAdd(delegateType, Build)(fn);
+        if (!ReferenceEquals(d.Target, fn)) Owners.AddOrUpdate(d, fn);
+        return d;
+    }
+
+    public static LuaFunction? FunctionOf(Delegate? d) =>
+        d == null ? null : d.Target as LuaFunction ?? (Owners.TryGetValue(d, out LuaFunction? fn) ? fn : null);
 
     private static Func<LuaFunction, Delegate> Build(Type delegateType)
     {

@@ -142,7 +142,8 @@ public sealed unsafe class LuaEnv : IDisposable
         }
         if (env != null)
         {
-            env.PushSelf(this, L);
+            try { env.PushSelf(this, L); }
+            catch { lua_settop(L, top); throw; }
             if (lua_setupvalue(L, -2, 1) == IntPtr.Zero) lua_pop(L, 1);
         }
         return PCallResults(top, 0);
@@ -156,7 +157,7 @@ public sealed unsafe class LuaEnv : IDisposable
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, PreloadRef);
         PushString(L, name);
-        PushHostFunction(static (env, l, state) =>
+        PushHostFunction(L, static (env, l, state) =>
         {
             var open = (Func<LuaEnv, LuaTable>)state!;
             LuaTable table = open(env);
@@ -329,22 +330,22 @@ public sealed unsafe class LuaEnv : IDisposable
     }
 
     /// <summary>Pushes a host function wrapped so that its failures become script errors at the caller.</summary>
-    internal void PushHostFunction(HostFunction fn, object? state)
+    internal void PushHostFunction(IntPtr l, HostFunction fn, object? state)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, WrapRef);
-        PushRawHostFunction(fn, state);
-        if (lua_pcallk(L, 1, 1, 0, IntPtr.Zero, IntPtr.Zero) != 0)
-            throw new LuaException(ToStringValue(L, -1) ?? "wrap failed");
+        lua_rawgeti(l, LUA_REGISTRYINDEX, WrapRef);
+        PushRawHostFunction(l, fn, state);
+        if (lua_pcallk(l, 1, 1, 0, IntPtr.Zero, IntPtr.Zero) != 0)
+            throw new LuaException(ToStringValue(l, -1) ?? "wrap failed");
     }
 
     /// <summary>Pushes the bare C closure: for functions that never fail (print's sink, __gc).</summary>
-    internal void PushRawHostFunction(HostFunction fn, object? state)
+    internal void PushRawHostFunction(IntPtr l, HostFunction fn, object? state)
     {
         int entry = _hostFunctions.Count;
         _hostFunctions.Add((fn, state));
-        lua_pushinteger(L, Id);
-        lua_pushinteger(L, entry);
-        lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostEntry, 2);
+        lua_pushinteger(l, Id);
+        lua_pushinteger(l, entry);
+        lua_pushcclosure(l, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostEntry, 2);
     }
 
     /// <summary>t[name] = a wrapped host function (raw set).</summary>
@@ -353,21 +354,21 @@ public sealed unsafe class LuaEnv : IDisposable
         int top = lua_gettop(L);
         table.PushSelf(this, L);
         PushString(L, name);
-        PushHostFunction(fn, state);
+        PushHostFunction(L, fn, state);
         lua_rawset(L, -3);
         lua_settop(L, top);
     }
 
     /// <summary>Pushes a cached wrapped function for a key (a method group, a namespace...), creating it once.</summary>
-    internal void PushCachedFunction(object key, HostFunction fn)
+    internal void PushCachedFunction(IntPtr l, object key, HostFunction fn)
     {
         if (!FunctionCache.TryGetValue(key, out int r))
         {
-            PushHostFunction(fn, key);
-            r = luaL_ref(L, LUA_REGISTRYINDEX);
+            PushHostFunction(l, fn, key);
+            r = luaL_ref(l, LUA_REGISTRYINDEX);
             FunctionCache[key] = r;
         }
-        lua_rawgeti(L, LUA_REGISTRYINDEX, r);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, r);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -477,22 +478,22 @@ public sealed unsafe class LuaEnv : IDisposable
         int top = lua_gettop(L);
         if (LoadString(L, Prelude, "=binding") != 0)
             throw new LuaException(ToStringValue(L, -1) ?? "prelude failed to load");
-        PushRawHostFunction(static (env, l, _) =>
+        PushRawHostFunction(L, static (env, l, _) =>
         {
             LuaLog.Info(ToStringValue(l, 1) ?? "");
             return 0;
         }, null);
-        PushRawHostFunction(ObjectBinder.InstanceIndex, null);
-        PushRawHostFunction(ObjectBinder.InstanceNewIndex, null);
-        PushRawHostFunction(ObjectBinder.InstanceCall, null);
-        PushRawHostFunction(ObjectBinder.ToStringMeta, null);
-        PushRawHostFunction(ObjectBinder.InstanceEq, null);
-        PushRawHostFunction(ObjectBinder.InstanceLen, null);
-        PushRawHostFunction(ObjectBinder.Collect, null);
-        PushRawHostFunction(ObjectBinder.StaticIndex, null);
-        PushRawHostFunction(ObjectBinder.StaticNewIndex, null);
-        PushRawHostFunction(ObjectBinder.StaticCall, null);
-        PushRawHostFunction(ObjectBinder.NamespaceIndex, "");
+        PushRawHostFunction(L, ObjectBinder.InstanceIndex, null);
+        PushRawHostFunction(L, ObjectBinder.InstanceNewIndex, null);
+        PushRawHostFunction(L, ObjectBinder.InstanceCall, null);
+        PushRawHostFunction(L, ObjectBinder.ToStringMeta, null);
+        PushRawHostFunction(L, ObjectBinder.InstanceEq, null);
+        PushRawHostFunction(L, ObjectBinder.InstanceLen, null);
+        PushRawHostFunction(L, ObjectBinder.Collect, null);
+        PushRawHostFunction(L, ObjectBinder.StaticIndex, null);
+        PushRawHostFunction(L, ObjectBinder.StaticNewIndex, null);
+        PushRawHostFunction(L, ObjectBinder.StaticCall, null);
+        PushRawHostFunction(L, ObjectBinder.NamespaceIndex, "");
         if (lua_pcallk(L, 12, 12, 0, IntPtr.Zero, IntPtr.Zero) != 0)
             throw new LuaException(ToStringValue(L, -1) ?? "prelude failed");
         // Pop the twelve results into registry references, last first.

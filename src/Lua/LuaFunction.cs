@@ -63,6 +63,12 @@ public sealed class LuaFunction : LuaRef
 
     public Delegate Cast(Type delegateType) => DelegateFactory.Create(this, delegateType);
 
+    /// <summary>The Lua function behind a delegate made by Cast (or by converting a script function), else null.</summary>
+    public static LuaFunction? Of(Delegate? d) => DelegateFactory.FunctionOf(d);
+
+    /// <summary>Releases the Lua function behind such a delegate at once; other delegates are left alone.</summary>
+    public static void Release(Delegate? d) => Of(d)?.Dispose();
+
     public override string ToString() => $"LuaFunction#{Reference}";
 
     /// <summary>General delegate path: boxed arguments, the first result converted to the return type.</summary>

@@ -35,10 +35,11 @@ public abstract class LuaRef : IDisposable
 
     public void Dispose()
     {
+        if (!_counted) return; // owned by the environment (its global table)
         int r = Interlocked.Exchange(ref _reference, 0);
         if (r <= 0) return;
         GC.SuppressFinalize(this);
-        if (_counted) Env.ReleaseReference(r);
+        Env.ReleaseReference(r);
     }
 
     /// <summary>False (after logging) when this handle or its environment is gone.</summary>

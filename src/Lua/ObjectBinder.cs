@@ -108,7 +108,7 @@ internal static class ObjectBinder
             }
             switch (member)
             {
-                case MethodGroup g: env.PushCachedFunction(g, InvokeGroup); return 1;
+                case MethodGroup g: env.PushCachedFunction(L, g, InvokeGroup); return 1;
                 case FieldInfo f: Translator.Push(env, L, f.GetValue(obj)); return 1;
                 case PropertyInfo p:
                     if (p.GetMethod is not { IsPublic: true }) throw new LuaScriptError($"{obj.GetType().Name}.{name} cannot be read");
@@ -243,7 +243,7 @@ internal static class ObjectBinder
         }
         switch (member)
         {
-            case MethodGroup g: env.PushCachedFunction(g, InvokeGroup); break;
+            case MethodGroup g: env.PushCachedFunction(L, g, InvokeGroup); break;
             case FieldInfo f: Translator.Push(env, L, f.IsLiteral ? f.GetRawConstantValue() : f.GetValue(null)); break;
             case PropertyInfo p when p.GetMethod is { IsPublic: true }: Translator.Push(env, L, p.GetValue(null)); break;
             case Type nested: Translator.PushType(env, L, nested); break;
@@ -292,7 +292,7 @@ internal static class ObjectBinder
             lua_createtable(L, 0, 4);
             lua_createtable(L, 0, 1);
             PushString(L, "__index");
-            env.PushHostFunction(NamespaceIndex, full);
+            env.PushHostFunction(L, NamespaceIndex, full);
             lua_rawset(L, -3);
             lua_setmetatable(L, -2);
         }

@@ -38,7 +38,7 @@ internal static unsafe class Translator
             case char c: lua_pushinteger(L, c); return;
             case decimal m: lua_pushnumber(L, (double)m); return;
             case IntPtr p: lua_pushlightuserdata(L, p); return;
-            case Delegate { Target: LuaFunction fn } when ReferenceEquals(fn.Env, env) && fn.Reference > 0:
+            case Delegate d when DelegateFactory.FunctionOf(d) is { } fn && ReferenceEquals(fn.Env, env) && fn.Reference > 0:
                 fn.PushSelf(env, L); return;
             default: PushObject(env, L, o); return;
         }

@@ -46,6 +46,22 @@ public sealed class DelegateTests : IDisposable
     }
 
     [Fact]
+    public void A_delegate_over_a_Lua_function_goes_back_as_that_function_and_can_be_released()
+    {
+        var fn = Fn("function(a, b) return a + b end");
+        var add = fn.Cast<Func<int, int, int>>();
+        _env.Global.Set("add", add);
+        Assert.Equal("function", _env.DoString("return type(add)")[0]);
+        Assert.Same(fn, LuaFunction.Of(add));
+        int held = _env.HeldReferenceCount;
+        LuaFunction.Release(add);
+        Assert.Equal(held - 1, _env.HeldReferenceCount);
+        Assert.Equal(0, add(1, 2)); // inert, logged
+        _env.Global.Dispose(); // the environment owns its global table
+        Assert.Equal(3L, _env.DoString("return add(1, 2)")[0]);
+    }
+
+    [Fact]
     public void Errors_inside_a_delegate_surface_as_LuaException()
     {
         using var bad = Fn("function(x) error('bad layer ' .. tostring(x)) end");

@@ -144,6 +144,21 @@ public sealed class InteropTests : IDisposable
     }
 
     [Fact]
+    public void Host_members_work_inside_coroutines()
+    {
+        Assert.Equal(7L, Eval("""
+            local co = coroutine.wrap(function()
+              local c = CS.LuaBinding.Tests.Fixtures.Counter(3)
+              coroutine.yield(0)
+              c:Add(4)
+              return c.Value
+            end)
+            co()
+            return co()
+            """));
+    }
+
+    [Fact]
     public void Host_delegates_are_callable_from_Lua()
     {
         Func<int, int, int> mul = (a, b) => a * b;

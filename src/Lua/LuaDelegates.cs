@@ -1,0 +1,27 @@
+using System.Runtime.CompilerServices;
+
+namespace LuaBinding;
+
+/// <summary>
+/// Finds the Lua function behind a host delegate made from one, so a holder can release the function's
+/// reference at once instead of waiting for the finalizer and the environment's tick.
+/// </summary>
+public static class LuaDelegates
+{
+    private static readonly ConditionalWeakTable<Delegate, LuaFunction> Sources = new();
+
+    /// <summary>Remembers the function behind a delegate whose target is not the function itself.</summary>
+    internal static void Track(Delegate callback, LuaFunction source) => Sources.AddOrUpdate(callback, source);
+
+    /// <summary>The Lua function a delegate calls, or null when it was not made from one.</summary>
+    public static LuaFunction? SourceOf(Delegate callback) =>
+        callback.Target as LuaFunction ?? (Sources.TryGetValue(callback, out var fn) ? fn : null);
+
+    /// <summary>Releases the Lua function behind every part of <paramref name="callback"/>; host delegates are left alone.</summary>
+    public static void Release(Delegate? callback)
+    {
+        if (callback == null) return;
+        foreach (var single in callback.GetInvocationList())
+            SourceOf(single)?.Dispose();
+    }
+}
