@@ -17,18 +17,14 @@ internal static class DelegateFactory
     private static readonly MethodInfo InvokeMethod = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Invoke),
         BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    // Delegates whose target is not the LuaFunction itself (the compiled shapes) remember it here.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaFunction> Owners = new();
-
     public static Delegate Create(LuaFunction fn, Type delegateType)
     {
         Delegate d = Factories.GetOrAdd(delegateType, Build)(fn);
-        if (!ReferenceEquals(d.Target, fn)) Owners.AddOrUpdate(d, fn);
+        if (!ReferenceEquals(d.Target, fn)) LuaDelegates.Track(d, fn);
         return d;
     }
 
-    public static LuaFunction? FunctionOf(Delegate? d) =>
-        d == null ? null : d.Target as LuaFunction ?? (Owners.TryGetValue(d, out LuaFunction? fn) ? fn : null);
+    public static LuaFunction? FunctionOf(Delegate? d) => d == null ? null : LuaDelegates.SourceOf(d);
 
     private static Func<LuaFunction, Delegate> Build(Type delegateType)
     {

@@ -67,7 +67,7 @@ public sealed class LuaFunction : LuaRef
     public static LuaFunction? Of(Delegate? d) => DelegateFactory.FunctionOf(d);
 
     /// <summary>Releases the Lua function behind such a delegate at once; other delegates are left alone.</summary>
-    public static void Release(Delegate? d) => Of(d)?.Dispose();
+    public static void Release(Delegate? d) => LuaDelegates.Release(d);
 
     public override string ToString() => $"LuaFunction#{Reference}";
 
