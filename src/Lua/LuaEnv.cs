@@ -183,23 +183,37 @@ public sealed unsafe class LuaEnv : IDisposable
         lua_settop(L, top);
     }
 
-    /// <summary>Makes the assembly's public types reachable as CS.&lt;Namespace&gt;.&lt;Type&gt; (CS.&lt;Type&gt; without a namespace).</summary>
+    /// <summary>
+    /// Makes the assembly's public types reachable as CS.&lt;Namespace&gt;.&lt;Type&gt; (CS.&lt;Type&gt; without a namespace).
+    /// Safe from any thread (assembly-load events); does nothing once the environment is disposed.
+    /// </summary>
     public void RegisterAssembly(Assembly assembly)
     {
-        foreach (Type t in assembly.GetExportedTypes())
+        ArgumentNullException.ThrowIfNull(assembly);
+        if (_disposed) return;
+        Type?[] types;
+        try { types = assembly.GetExportedTypes(); }
+        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+        catch (NotSupportedException) { return; }
+        lock (TypesGate)
         {
-            if (t.IsNested || t.FullName == null) continue;
-            if (t.IsDefined(typeof(LuaHiddenAttribute), false)) continue;
-            Types[t.FullName] = t;
-            string? ns = t.Namespace;
-            while (!string.IsNullOrEmpty(ns))
+            foreach (Type? t in types)
             {
-                if (!Namespaces.Add(ns)) break;
-                int dot = ns.LastIndexOf('.');
-                ns = dot < 0 ? null : ns[..dot];
+                if (t == null || t.IsNested || t.FullName == null) continue;
+                if (t.IsDefined(typeof(LuaHiddenAttribute), false)) continue;
+                Types[t.FullName] = t;
+                string? ns = t.Namespace;
+                while (!string.IsNullOrEmpty(ns))
+                {
+                    if (!Namespaces.Add(ns)) break;
+                    int dot = ns.LastIndexOf('.');
+                    ns = dot < 0 ? null : ns[..dot];
+                }
             }
         }
     }
+
+    internal readonly object TypesGate = new();
 
     /// <summary>Hides a member of a type (and of its subclasses) from every environment's scripts.</summary>
     public static void HideMember(Type type, string name)

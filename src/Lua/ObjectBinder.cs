@@ -286,8 +286,15 @@ internal static class ObjectBinder
             return 1;
         }
         string full = prefix.Length == 0 ? key : prefix + "." + key;
-        if (env.Types.TryGetValue(full, out Type? t)) Translator.PushType(env, L, t);
-        else if (env.Namespaces.Contains(full))
+        Type? t;
+        bool isNamespace;
+        lock (env.TypesGate)
+        {
+            env.Types.TryGetValue(full, out t);
+            isNamespace = t == null && env.Namespaces.Contains(full);
+        }
+        if (t != null) Translator.PushType(env, L, t);
+        else if (isNamespace)
         {
             lua_createtable(L, 0, 4);
             lua_createtable(L, 0, 1);
