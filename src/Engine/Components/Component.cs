@@ -23,6 +23,7 @@ public abstract class Component
     internal bool PendingWake;     // created during a load/copy; wakes when it completes
     internal StepMask Steps;
     internal int IdxFixed = -1, IdxUpdate = -1, IdxLate = -1;
+    internal int DrawSeq;
 
     public GameObject GameObject => Owner ?? throw new InvalidOperationException("the component is not attached to an object");
     public GameObject gameObject => GameObject;

@@ -68,7 +68,8 @@ public sealed class Coroutine : YieldInstruction
 internal sealed class CoroutineRunner
 {
     private readonly List<Coroutine> _running = new();
-    private readonly List<Coroutine> _endOfFrame = new();
+    private List<Coroutine> _endOfFrame = new();
+    private List<Coroutine> _endOfFrameSpare = new();
     private bool _dirty;
 
     public int Count => _running.Count;
@@ -159,8 +160,10 @@ internal sealed class CoroutineRunner
     public void StepEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame.ToArray();
-        _endOfFrame.Clear();
+        // Swap the lists: a coroutine that yields WaitForEndOfFrame again waits for the next frame's end.
+        var batch = _endOfFrame;
+        _endOfFrame = _endOfFrameSpare;
+        _endOfFrameSpare = batch;
         foreach (var co in batch)
         {
             co.InEndOfFrameList = false;
@@ -168,6 +171,7 @@ internal sealed class CoroutineRunner
             co.Wait = Coroutine.WaitKind.Other;
             Advance(co);
         }
+        batch.Clear();
         Compact();
     }
 

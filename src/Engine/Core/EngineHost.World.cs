@@ -65,6 +65,7 @@ public sealed partial class EngineHost
         if ((c.Steps & StepMask.FixedUpdate) != 0) _fixed.Add(c);
         if ((c.Steps & StepMask.Update) != 0) _update.Add(c);
         if ((c.Steps & StepMask.LateUpdate) != 0) _late.Add(c);
+        if (c is IDrawable) AddDrawable(c);
         if (!c.Started && !c.PendingStart)
         {
             c.PendingStart = true;
@@ -80,6 +81,7 @@ public sealed partial class EngineHost
         _fixed.Remove(c);
         _update.Remove(c);
         _late.Remove(c);
+        if (c is IDrawable) RemoveDrawable(c);
         try { c.OnDisable(); } catch (Exception e) { Debug.LogException(e); }
     }
 

@@ -70,8 +70,18 @@ public sealed partial class EngineHost
     /// <summary>Asks the frame loop's owner to stop (thread-safe); the owner then calls <see cref="Quit"/>.</summary>
     public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>Drawing passes that run after the scene's drawables, before the frame is shown.</summary>
-    public event Action<IRenderBackend>? Drawing;
+    private Action<IRenderBackend>[] _drawPasses = Array.Empty<Action<IRenderBackend>>();
+
+    /// <summary>Drawing passes that run after the scene's drawables, before the frame is shown; each is guarded on its own.</summary>
+    public event Action<IRenderBackend>? Drawing
+    {
+        add { if (value != null) _drawPasses = [.. _drawPasses, value]; }
+        remove
+        {
+            int i = Array.LastIndexOf(_drawPasses, value);
+            if (i >= 0) _drawPasses = [.. _drawPasses[..i], .. _drawPasses[(i + 1)..]];
+        }
+    }
 
     /// <summary>Registers work that <see cref="Reset"/> runs to clear statics kept outside the engine core.</summary>
     public static void RegisterResetHook(Action hook)
@@ -110,7 +120,7 @@ public sealed partial class EngineHost
         foreach (var root in _roots) MarkDead(root);
         _roots.Clear();
         _fixed.Clear(); _update.Clear(); _late.Clear();
-        _pendingStart.Clear(); _destroyObjects.Clear(); _destroyComponents.Clear(); _wakeQueue.Clear();
+        _pendingStart.Clear(); _drawables.Clear(); _destroyObjects.Clear(); _destroyComponents.Clear(); _wakeQueue.Clear();
         Coroutines.Clear();
         Invokes.Clear();
         _quitDone = true;
@@ -238,12 +248,10 @@ public sealed partial class EngineHost
         {
             Backend.BeginFrame(ClearColor);
             DrawScene(Backend);
-            if (Drawing != null)
+            var passes = _drawPasses;
+            for (int i = 0; i < passes.Length; i++)
             {
-                foreach (var pass in Drawing.GetInvocationList())
-                {
-                    try { ((Action<IRenderBackend>)pass)(Backend); } catch (Exception e) { Debug.LogException(e); }
-                }
+                try { passes[i](Backend); } catch (Exception e) { Debug.LogException(e); }
             }
         }
         catch (Exception e) { Debug.LogException(e); }

@@ -12,7 +12,7 @@ public sealed class TestWorld : IDisposable
     public EngineHost Host { get; }
     public LogCapture Log { get; }
 
-    public TestWorld(Action<string, string>? prepare = null)
+    public TestWorld(Action<string, string>? prepare = null, IRenderBackend? backend = null)
     {
         EngineHost.Reset();
         Root = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
@@ -24,7 +24,7 @@ public sealed class TestWorld : IDisposable
         Debug.WriteToStandardError = false;
         Log = Debug.Capture();
         Recorder.Events.Clear();
-        Host = new EngineHost(new EngineOptions { ContentDir = ContentDir, DataDir = DataDir, Clock = Clock, FixedDeltaTime = (float)FrameSeconds });
+        Host = new EngineHost(new EngineOptions { ContentDir = ContentDir, DataDir = DataDir, Clock = Clock, Backend = backend, FixedDeltaTime = (float)FrameSeconds });
     }
 
     /// <summary>Advances the clock by one frame's time and runs the frame, <paramref name="frames"/> times.</summary>
