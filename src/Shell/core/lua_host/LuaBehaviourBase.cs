@@ -1,0 +1,119 @@
+using Engine;
+using LuaBinding;
+
+/// <summary>
+/// An engine component that loads one script module and forwards its own lifecycle to that module's
+/// functions, always passing the component's table layer as the one argument. Every Lua-bound component
+/// shares the one Lua environment of the client, <see cref="luaEnv"/>.
+/// </summary>
+public class LuaBehaviourBase : Behaviour
+{
+    /// <summary>A script function seen from the host: one argument, no result.</summary>
+    public delegate void LuaFunc(object? layer);
+
+    /// <summary>The single Lua environment of the client; null after the teardown.</summary>
+    public static LuaEnv? luaEnv;
+
+    /// <summary>Live Lua-bound components, in creation order.</summary>
+    public static List<LuaBehaviourBase> luaBehars;
+
+    static LuaBehaviourBase()
+    {
+        luaEnv = ScriptEnvironment.Create();
+        luaBehars = new List<LuaBehaviourBase>();
+    }
+
+    public string LuaScriptPath = "";
+    public string LuaScriptName = "";
+    public object? LuaTableLayer;
+
+    protected LuaTable? scriptEnv;
+
+    protected LuaFunc? luaFuncAwake;
+    protected LuaFunc? luaFuncOnEnable;
+    protected LuaFunc? luaFuncStart;
+    protected LuaFunc? luaFuncFixedUpdate;
+    protected LuaFunc? luaFuncUpdate;
+    protected LuaFunc? luaFuncLateUpdate;
+    protected LuaFunc? luaFuncOnDisable;
+    protected LuaFunc? luaFuncOnDestroy;
+    protected LuaFunc? luaFuncOnApplicationQuit;
+
+    protected bool m_b_dised;
+
+    public static LuaEnv? GetLuaEnv() => luaEnv;
+
+    /// <summary>The module path: the script name, prefixed by the script path when there is one.</summary>
+    public string ModulePath =>
+        string.IsNullOrEmpty(LuaScriptPath) ? LuaScriptName : LuaScriptPath + "." + LuaScriptName;
+
+    protected override void Awake()
+    {
+        var env = luaEnv ?? throw new InvalidOperationException(
+            $"{GetType().Name} '{LuaScriptName}': the Lua environment is disposed; no Lua-bound component can be created after the teardown");
+
+        scriptEnv = ScriptEnvironment.NewScriptTable(env);
+        luaBehars.Add(this);
+
+        ScriptEnvironment.RequireModule(env, ModulePath, LuaScriptName, scriptEnv);
+
+        luaFuncAwake = Bind(".awake");
+        luaFuncOnEnable = Bind(".onEnable");
+        luaFuncStart = Bind(".start");
+        luaFuncFixedUpdate = Bind(".fixedUpdate");
+        luaFuncUpdate = Bind(".update");
+        luaFuncLateUpdate = Bind(".lateUpdate");
+        luaFuncOnDisable = Bind(".onDisable");
+        luaFuncOnDestroy = Bind(".onDestroy");
+
+        luaFuncAwake?.Invoke(LuaTableLayer);
+    }
+
+    /// <summary>Reads "LuaScriptName + suffix" through the component's environment table; nil binds null.</summary>
+    protected LuaFunc? Bind(string suffix) => scriptEnv?.GetInPath<LuaFunc>(LuaScriptName + suffix);
+
+    protected override void OnEnable() => luaFuncOnEnable?.Invoke(LuaTableLayer);
+
+    protected override void Start() => luaFuncStart?.Invoke(LuaTableLayer);
+
+    protected override void FixedUpdate() => luaFuncFixedUpdate?.Invoke(LuaTableLayer);
+
+    protected override void Update() => luaFuncUpdate?.Invoke(LuaTableLayer);
+
+    protected override void LateUpdate() => luaFuncLateUpdate?.Invoke(LuaTableLayer);
+
+    protected override void OnDisable() => luaFuncOnDisable?.Invoke(LuaTableLayer);
+
+    protected override void OnDestroy()
+    {
+        try { Dispose(); }
+        finally { luaBehars.Remove(this); }
+    }
+
+    /// <summary>Runs the module's destroy function once and releases every reference into the environment.</summary>
+    public virtual void Dispose()
+    {
+        if (m_b_dised) return;
+        try
+        {
+            luaFuncOnDestroy?.Invoke(LuaTableLayer);
+        }
+        finally
+        {
+            // Released even when the script's destroy function fails, so a second Dispose runs nothing
+            // and the environment does not keep the component's references.
+            ScriptReferences.Release(ref luaFuncAwake);
+            ScriptReferences.Release(ref luaFuncOnEnable);
+            ScriptReferences.Release(ref luaFuncStart);
+            ScriptReferences.Release(ref luaFuncFixedUpdate);
+            ScriptReferences.Release(ref luaFuncUpdate);
+            ScriptReferences.Release(ref luaFuncLateUpdate);
+            ScriptReferences.Release(ref luaFuncOnDisable);
+            ScriptReferences.Release(ref luaFuncOnDestroy);
+            ScriptReferences.Release(ref LuaTableLayer);
+            scriptEnv?.Dispose();
+            scriptEnv = null;
+            m_b_dised = true;
+        }
+    }
+}

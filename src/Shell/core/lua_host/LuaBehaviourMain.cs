@@ -1,0 +1,79 @@
+using Engine;
+
+/// <summary>
+/// The main Lua behaviour: each frame it calls the scripts' update, pumps the network once and ticks the
+/// Lua environment; its destruction is the client's teardown.
+/// </summary>
+public class LuaBehaviourMain : LuaBehaviourBase
+{
+    /// <summary>Seconds of game time between two environment ticks must exceed this.</summary>
+    private const float TickInterval = 1.0f;
+
+    /// <summary>The game time of the last environment tick, in seconds.</summary>
+    protected float m_lastGCTime;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        scriptEnv?.SetInPath("Main._PlatformDefine", 2L);
+        luaFuncOnApplicationQuit = Bind(".onApplicationQuit");
+    }
+
+    protected override void Update()
+    {
+        luaFuncUpdate?.Invoke(LuaTableLayer);
+
+        MainLoopPoints.RunNetworkPump();
+
+        var gameTime = Time.time;
+        if (gameTime - m_lastGCTime > TickInterval)
+        {
+            luaEnv?.Tick();
+            m_lastGCTime = gameTime;
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (luaEnv != null) luaEnv.IsQuitting = true;
+        luaFuncOnApplicationQuit?.Invoke(LuaTableLayer);
+        ScriptReferences.Release(ref luaFuncOnApplicationQuit);
+    }
+
+    /// <summary>The teardown, in its fixed order.</summary>
+    protected override void OnDestroy()
+    {
+        // 1. Network: the script delegate goes, the socket thread stops, the buffers are dropped.
+        // Each step is guarded: a failing step is logged and the teardown goes on, so the environment is
+        // still disposed last.
+        Guarded(MainLoopPoints.RunNetworkTeardown);
+
+        // 2. The main behaviour itself.
+        Guarded(Dispose);
+
+        // 3. Every other Lua-bound component, in registry order. Taking them from the front means a component
+        //    created inside an ".onDestroy" (it registers at the end) is disposed too.
+        luaBehars.Remove(this);
+        while (luaBehars.Count > 0)
+        {
+            var component = luaBehars[0];
+            luaBehars.RemoveAt(0);
+            Guarded(component.Dispose);
+        }
+
+        // 4. Script callbacks held by widgets, then those held by other holders.
+        Guarded(MainLoopPoints.RunWidgetClearAll);
+        MainLoopPoints.RunCallbackReleases();
+
+        // 5. The environment, last.
+        var env = luaEnv;
+        luaEnv = null;
+        env?.Dispose();
+    }
+
+    private static void Guarded(Action step)
+    {
+        try { step(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}
