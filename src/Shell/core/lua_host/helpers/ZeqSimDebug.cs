@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>A marker component on the Zeq simulator's debug object; it does nothing itself.</summary>
+public class ZeqSimDebug : MonoBehaviour
+{
+}
