@@ -45,6 +45,7 @@ public sealed class Transform
     {
         if (newParent == _parent) return;
         if (GameObject.Dead) throw new InvalidOperationException($"\"{GameObject.Name}\" was destroyed");
+        if (newParent != null && newParent.GameObject.Dead) throw new InvalidOperationException($"\"{newParent.GameObject.Name}\" was destroyed");
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new ArgumentException($"\"{newParent!.GameObject.Name}\" is below \"{GameObject.Name}\": a transform cannot be its own ancestor", nameof(newParent));
 
