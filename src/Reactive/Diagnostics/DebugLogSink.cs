@@ -1,0 +1,25 @@
+using Engine;
+
+namespace Reactive.Diagnostics;
+
+/// <summary>Forwards diagnostics entries to the engine's debug log at their own severity.</summary>
+public static class DebugLogSink
+{
+    public static void Write(DiagnosticEntry entry)
+    {
+        switch (entry.Level)
+        {
+            case DiagnosticLevel.Log: Debug.Log(entry.Message); break;
+            case DiagnosticLevel.Warning: Debug.LogWarning(entry.Message); break;
+            case DiagnosticLevel.Error:
+            case DiagnosticLevel.Assert: Debug.LogError(entry.Message); break;
+            case DiagnosticLevel.Exception:
+                Debug.LogError(entry.Exception == null ? entry.Message : entry.Message + "\n" + entry.Exception);
+                break;
+        }
+    }
+
+    /// <summary>Forwards every entry of <paramref name="entries"/> until the subscription is disposed.</summary>
+    public static IDisposable LogToDebug(this IObservable<DiagnosticEntry> entries) =>
+        entries.SubscribeHandled(Write, e => Debug.LogException(e));
+}

@@ -1,0 +1,166 @@
+using System.Reactive.Linq;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using PlatformCommon;
+
+namespace Zeq.Quarn;
+
+/// <summary>
+/// The SDK's one HTTP path (signed raw requests) and the platform's core API commands: one signed POST per
+/// command with the JSON envelope {"command", "params"}.
+/// </summary>
+public static partial class CoreApi
+{
+    /// <summary>Bytes read from a response stream at a time.</summary>
+    public const int BUFFER_SIZE = 8192;
+
+    public const string EndpointKey = "zeq.endpoint";
+    public const string EndpointSandboxKey = "zeq.endpointSandbox";
+    public const string DefaultEndpoint = "https://www.zeq.example/service/freegame/-/app/=/env=develop/";
+    public const string DefaultEndpointSandbox = "https://sandbox.zeq.example/sp/api/android";
+
+    /// <summary>The exchange every request goes through (30 s per exchange).</summary>
+    internal static HttpExchange Exchange { get; } = new(bufferSize: BUFFER_SIZE);
+
+    /// <summary>The core API outside sandbox mode: the configuration's "zeq.endpoint".</summary>
+    public static string Endpoint => ConfiguredUrl(EndpointKey, DefaultEndpoint);
+
+    /// <summary>The sandbox core API and smartphone login: the configuration's "zeq.endpointSandbox".</summary>
+    public static string EndpointSandbox => ConfiguredUrl(EndpointSandboxKey, DefaultEndpointSandbox);
+
+    static string ConfiguredUrl(string key, string fallback)
+    {
+        var value = Config.Get(key, fallback);
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ConfigException(key, $"config key \"{key}\" must be an absolute http or https URL, not \"{value}\"");
+        return value;
+    }
+
+    /// <summary>
+    /// Sends one request and yields its status and whole body, or fails: <see cref="HttpException"/> for a
+    /// status of 400 or more, a <see cref="System.Net.WebException"/> with its status when no response came
+    /// (refused connection, unknown host, the 30 s time-out), and the signer's argument errors. Deferred:
+    /// every subscription builds and sends a new request, starting on a pool thread.
+    /// </summary>
+    public static IObservable<RawResult> RawRequestAsObservable(
+        string method,
+        string url,
+        IEnumerable<KeyValuePair<string, string?>>? queryParams,
+        IEnumerable<KeyValuePair<string, string>>? headers,
+        byte[]? body,
+        OAuthKind oauthKind,
+        OAuthParams oauthParams,
+        IEnumerable<KeyValuePair<string, string?>>? additionalOAuthHeaderParams)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        ArgumentNullException.ThrowIfNull(url);
+        return Exchange.SendAsObservable(() => new HttpRequestSpec
+        {
+            Method = method,
+            Url = url,
+            Query = queryParams,
+            Headers = headers,
+            Body = body,
+            Signing = (SigningKind)oauthKind,
+            SigningKindName = oauthKind.ToString(),
+            Credentials = oauthParams.ToCredentials(),
+            AdditionalOAuthParams = additionalOAuthHeaderParams,
+        }).Select(reply => reply.StatusCode >= 400
+            ? throw new HttpException(new RawResult(reply.StatusCode, reply.Body))
+            : new RawResult(reply.StatusCode, reply.Body));
+    }
+
+    /// <summary>Reads a stream to its end in chunks of <see cref="BUFFER_SIZE"/> bytes; null for a null stream.</summary>
+    public static byte[]? ToBytesFromStream(Stream? stream) => HttpExchange.ReadAll(stream, BUFFER_SIZE);
+
+    public static void DumpRequestHeaderFields(HttpRequestMessage request)
+    {
+        var headers = request.Headers.Concat(request.Content?.Headers ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())
+            .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)));
+        Logger.LogFormat("{0}", HttpDump.RequestHeaderFields(request.Method.Method, request.RequestUri!, headers));
+    }
+
+    public static void DumpRequestBody(byte[]? body) => Logger.LogFormat("{0}", HttpDump.RequestBody(body));
+
+    public static void DumpResponseHeaderFields(HttpResponseMessage response)
+    {
+        var headers = response.Headers.Concat(response.Content.Headers)
+            .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)));
+        Logger.LogFormat("{0}", HttpDump.ResponseHeaderFields((int)response.StatusCode, headers));
+    }
+
+    public static void DumpResponseBody(byte[]? body) => Logger.LogFormat("{0}", HttpDump.ResponseBody(body));
+
+    // ---- commands ----
+
+    public static IObservable<ConfigGetResult> GetConfigAsObservable(bool isSandbox, string consumerKey, string consumerSecret) =>
+        PostCommandAsObservable<ConfigGetResult>("Config.Get", [], isSandbox, consumerKey, consumerSecret);
+
+    public static IObservable<UserCheckResult> CheckUserAsObservable(string exploitId, bool isSandbox, string consumerKey, string consumerSecret) =>
+        PostCommandAsObservable<UserCheckResult>("User.Check", [new("exploit_id", exploitId)], isSandbox, consumerKey, consumerSecret);
+
+    public static IObservable<UserCheckResult> UserStAsObservable(string exploitId, string appId, bool isSandbox, string consumerKey, string consumerSecret) =>
+        PostCommandAsObservable<UserCheckResult>("User.St", [new("exploit_id", exploitId), new("app_id", appId)], isSandbox, consumerKey, consumerSecret);
+
+    /// <summary>Posts a command, two-legged, to <see cref="EndpointSandbox"/> or <see cref="Endpoint"/> as
+    /// <paramref name="isSandbox"/> says, and reads the answer into <typeparamref name="TResult"/>.</summary>
+    public static IObservable<TResult> PostCommandAsObservable<TResult>(string command, IEnumerable<KeyValuePair<string, object?>>? commandParams,
+        bool isSandbox, string consumerKey, string consumerSecret)
+    {
+        var body = Envelope(command, commandParams);
+        var url = isSandbox ? EndpointSandbox : Endpoint;
+        return RawRequestAsObservable("POST", url, null, [new("Content-Type", "application/json")], body,
+                OAuthKind.TwoLegged, new OAuthParams(consumerKey, consumerSecret, default), null)
+            .Select(raw => JsonMapper.Read<TResult>(raw.body));
+    }
+
+    internal static byte[] Envelope(string command, IEnumerable<KeyValuePair<string, object?>>? commandParams)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("command", command);
+            w.WritePropertyName("params");
+            w.WriteStartObject();
+            if (commandParams != null)
+                foreach (var (name, value) in commandParams)
+                {
+                    w.WritePropertyName(name);
+                    JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object), JsonMapper.Options);
+                }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Signs in a sandbox test account. Outside sandbox mode it raises at once. The form's "params" field is
+    /// the percent-encoded JSON of the login parameters; the form fields are not part of the signature.
+    /// </summary>
+    public static IObservable<AuthLoginSmartPhoneResult> LoginAsObservable(string userId, string password, bool isAdult, string consumerKey, string consumerSecret)
+    {
+        if (!SdkPlugin.settings.IsSandbox())
+            throw new InvalidOperationException("this method can be called in only sandbox mode");
+
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("loginId", userId);
+            w.WriteString("password", password);
+            w.WriteString("jpStatus", "1");
+            w.WriteString("isAdult", isAdult ? "1" : "0");
+            w.WriteString("remoteAddress", "");
+            w.WriteString("loginKind", "zeqportal");
+            w.WriteString("httpAcceptLanguage", "ja");
+            w.WriteEndObject();
+        }
+        var form = "message=Auth.LoginSmartPhone&appid=&params=" + UriEscape.EscapeDataString(Encoding.UTF8.GetString(buffer.ToArray()));
+        return RawRequestAsObservable("POST", EndpointSandbox, null, [new("Content-Type", "application/x-www-form-urlencoded")],
+                Encoding.UTF8.GetBytes(form), OAuthKind.TwoLegged, new OAuthParams(consumerKey, consumerSecret, default), null)
+            .Select(raw => JsonMapper.Read<AuthLoginSmartPhoneResult>(raw.body));
+    }
+}

@@ -1,0 +1,47 @@
+using System.Net;
+using PlatformCommon;
+
+namespace Zeq.Quarn;
+
+/// <summary>The status and whole body of a received response (the body is never null, possibly empty).</summary>
+public readonly record struct RawResult(int statusCode, byte[] body);
+
+/// <summary>A refused request: the web error with the status and whole body of the failed response.</summary>
+public class HttpException : WebException
+{
+    public RawResult result { get; }
+
+    /// <summary>Builds the error from a web error that carries an HTTP response, reading its status and body.</summary>
+    public HttpException(WebException innerException)
+        : base(Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
+    {
+        var response = (HttpWebResponse)innerException.Response!;
+        try
+        {
+            using var stream = response.GetResponseStream();
+            result = new RawResult((int)response.StatusCode, HttpExchange.ReadAll(stream, CoreApi.BUFFER_SIZE) ?? []);
+        }
+        finally { response.Dispose(); }
+    }
+
+    /// <summary>The error of a response with a status of 400 or more.</summary>
+    public HttpException(RawResult result)
+        : base(HttpExchange.StatusMessage(result.statusCode), null, WebExceptionStatus.ProtocolError, null) =>
+        this.result = result;
+
+    static WebException Checked(WebException innerException)
+    {
+        ArgumentNullException.ThrowIfNull(innerException);
+        if (innerException.Response is not HttpWebResponse)
+            throw new ArgumentException("innerException must have HttpWebResponse");
+        return innerException;
+    }
+}
+
+/// <summary>The platform refused the call for this user (status 405); the guest upgrade dialog was opened.</summary>
+public class MethodNotAllowedException : Exception
+{
+    public MethodNotAllowedException() { }
+    public MethodNotAllowedException(string message) : base(message) { }
+    public MethodNotAllowedException(string message, Exception innerException) : base(message, innerException) { }
+}
