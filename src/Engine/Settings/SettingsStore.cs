@@ -28,6 +28,7 @@ public static class SettingsStore
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(Path.GetFullPath(dataDir), FileName);
         var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        string? usePath = path;
         if (File.Exists(path))
         {
             try
@@ -44,16 +45,31 @@ public static class SettingsStore
             }
             catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException)
             {
-                var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                for (int n = 1; File.Exists(aside); n++) aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + n;
-                File.Move(path, aside);
-                Debug.LogError($"Settings file {path} is damaged ({e.Message}); kept as {aside}, starting with empty settings");
                 values.Clear();
+                var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+                var aside = path + ".damaged-" + stamp;
+                for (int n = 1; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n;
+                try
+                {
+                    File.Move(path, aside);
+                    Debug.LogError($"Settings file {path} is damaged ({e.Message}); kept as {aside}, starting with empty settings");
+                }
+                catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+                {
+                    // The damaged file cannot be moved: leave it untouched and keep settings in memory only.
+                    Debug.LogError($"Settings file {path} is damaged ({e.Message}) and could not be set aside ({io.Message}); settings are not saved this run");
+                    usePath = null;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Settings file {path} could not be read ({e.Message}); settings are not saved this run");
+                usePath = null;
             }
         }
         lock (Gate)
         {
-            _path = path;
+            _path = usePath;
             _values = values;
         }
     }
