@@ -48,6 +48,23 @@ public sealed class ScramblerFromLuaTests : IDisposable
         Assert.Equal("abcdef", results[4]);
     }
 
+    [Theory]
+    [InlineData("EncryptAsync")]
+    [InlineData("EncryptAsyncPath")]
+    [InlineData("DecryptAsync")]
+    [InlineData("DecryptAsyncPath")]
+    [InlineData("DecryptAsyncBase")]
+    public void The_asynchronous_variants_are_out_of_reach_of_scripts(string member)
+    {
+        // Their callbacks run on a worker thread, where no script may run.
+        var reached = _lua.DoString($$"""
+            local ok, v = pcall(function() return CS.tulvo.Base.EncryptDecrypt.{{member}} end)
+            return ok and v ~= nil
+            """, "hidden");
+        Assert.Equal(false, reached[0]);
+        Assert.Equal(true, _lua.DoString("return CS.tulvo.Base.EncryptDecrypt.Decrypt ~= nil")[0]);
+    }
+
     [Fact]
     public void Scripts_scramble_a_file_and_read_it_back()
     {

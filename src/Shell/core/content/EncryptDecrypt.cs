@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using LuaBinding;
 
 namespace tulvo.Base;
 
@@ -313,11 +314,14 @@ public static class EncryptDecrypt
     }
 
     // ---------------------------------------------------------------- asynchronous variants
+    // Their callbacks run on the worker thread, and the Lua environment must never be entered from another
+    // thread: they are for host code only and hidden from scripts.
 
     /// <summary>
     /// <see cref="EncryptPath"/> on a thread of its own, then <paramref name="callbackEnd"/> on that thread.
     /// A failure is logged and the callback skipped. Answers the started thread.
     /// </summary>
+    [LuaHidden]
     public static Thread EncryptAsyncPath(string path, Action? callbackEnd, float jumpSpeed = DEFAULT_JUMP_SPEED,
         long secretCode = DEFAULT_SECRET_CODE, string[]? customParameters = null) =>
         StartWorker("EncryptAsyncPath", () =>
@@ -327,6 +331,7 @@ public static class EncryptDecrypt
         });
 
     /// <summary><see cref="Encrypt"/> on the given array (scrambled in place) on a thread of its own, then the callback.</summary>
+    [LuaHidden]
     public static Thread EncryptAsync(byte[]? bytes, Action? callbackEnd, float jumpSpeed = DEFAULT_JUMP_SPEED,
         long secretCode = DEFAULT_SECRET_CODE, string[]? customParameters = null) =>
         StartWorker("EncryptAsync", () =>
@@ -336,14 +341,17 @@ public static class EncryptDecrypt
         });
 
     /// <summary><see cref="DecryptPath"/> on a thread of its own, then the callback with the plain content.</summary>
+    [LuaHidden]
     public static Thread DecryptAsyncPath(string path, Action<byte[]?>? callbackEnd) =>
         DecryptAsyncBase(() => DecryptPath(path), callbackEnd, "DecryptAsyncPath");
 
     /// <summary><see cref="Decrypt"/> on a thread of its own, then the callback with the plain content.</summary>
+    [LuaHidden]
     public static Thread DecryptAsync(byte[]? bytes, Action<byte[]?>? callbackEnd) =>
         DecryptAsyncBase(() => Decrypt(bytes), callbackEnd, "DecryptAsync");
 
     /// <summary>Runs <paramref name="callbackDecrypt"/> on a new thread and hands its result to <paramref name="callbackEnd"/>.</summary>
+    [LuaHidden]
     public static Thread DecryptAsyncBase(Func<byte[]?> callbackDecrypt, Action<byte[]?>? callbackEnd,
         string operation = "DecryptAsyncBase") =>
         StartWorker(operation, () =>

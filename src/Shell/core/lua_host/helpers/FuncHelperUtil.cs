@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using LuaBinding;
 
 /// <summary>
 /// The scripts' utility object: time, file, text and hash functions. Reached through <see cref="getInstance"/>.
@@ -15,6 +16,7 @@ public sealed class FuncHelperUtil
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The clock and time zone the time functions read; tests put their own here.</summary>
+    [LuaHidden]
     public TimeProvider TimeSource { get; set; } = TimeProvider.System;
 
     private FuncHelperUtil()
