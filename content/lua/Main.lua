@@ -1,0 +1,96 @@
+-- The game's main module: the title screen, driven by the main Lua behaviour every frame.
+Main = Main or {}
+
+local Vector3 = CS.System.Numerics.Vector3
+local GameObject = CS.Engine.GameObject
+local Input = CS.Engine.Input
+
+local screen = { frame = 0, objects = {} }
+
+local function place(name, x, y)
+  local go = GameObject(name)
+  go.Transform.position = Vector3(x, y, 0)
+  screen.objects[#screen.objects + 1] = go
+  return go
+end
+
+local function rect(name, x, y, w, h, color, order)
+  local r = place(name, x, y):AddComponent(CS.Engine.RectRenderer2D)
+  r.Width, r.Height, r.FillColor, r.SortOrder = w, h, color, order or 0
+  return r
+end
+
+local function text(name, x, y, content, size, color, order)
+  local t = place(name, x, y):AddComponent(CS.Engine.TextRenderer2D)
+  t.Text, t.FontSize, t.TextColor, t.Centered, t.SortOrder = content, size, color, true, order or 10
+  return t
+end
+
+-- A dusk sky in bands, a sun, and three ridges of hills in front of it.
+local function landscape()
+  local sky = { "#1B2440", "#26304F", "#33395A", "#4A4262", "#6B4E66", "#8F5B62" }
+  for i, color in ipairs(sky) do rect("Sky" .. i, 0, (i - 1) * 70, 1280, 70, color, 0) end
+  rect("Sun", 860, 300, 120, 120, "#F2B866", 1)
+  local ridges = {
+    { y = 400, color = "#3B3A57", step = 160, rise = 60 },
+    { y = 470, color = "#2C3046", step = 120, rise = 45 },
+    { y = 540, color = "#1C2233", step = 90, rise = 30 },
+  }
+  for r, ridge in ipairs(ridges) do
+    for i = 0, math.ceil(1280 / ridge.step) do
+      local lift = ((i * 37 + r * 11) % 5) * ridge.rise / 4
+      rect("Ridge" .. r .. "_" .. i, i * ridge.step, ridge.y - lift, ridge.step + 1, 720, ridge.color, 1 + r)
+    end
+  end
+end
+
+function Main.awake(layer)
+  print("Main.awake")
+end
+
+function Main.start(layer)
+  landscape()
+  text("Title", 640, 190, "Landscape Saga", 84, "#F4E4C1", 10)
+  text("Subtitle", 640, 270, "风景物语 · ランドスケープ・サーガ", 34, "#E9C98F", 10)
+  screen.prompt = text("StartPrompt", 640, 600, "Click or press Enter to start  ·  点击开始", 30, "#FFFFFF", 10)
+  screen.counter = text("FrameCounter", 110, 690, "frame 0", 20, "#A7B0C4", 10)
+  text("Version", 1180, 690, "v" .. CS.Engine.Application.version, 20, "#A7B0C4", 10)
+  print("Main.start: the title screen is up; platform " .. tostring(Main._PlatformDefine))
+end
+
+local function startPressed()
+  return Input.GetMouseButtonDown(0) or Input.GetKeyDown(CS.Engine.KeyCode.Return)
+end
+
+local function openMenu()
+  local ok, menu = pcall(require, "menu.MenuScreen")
+  if ok and type(menu) == "table" and menu.open then
+    menu.open()
+  else
+    print("Main: no menu screen in this content")
+  end
+end
+
+function Main.update(layer)
+  screen.frame = screen.frame + 1
+  if screen.counter then screen.counter.Text = "frame " .. screen.frame end
+  if screen.prompt then
+    local visible = (screen.frame // 30) % 2 == 0
+    screen.prompt.TextColor = visible and "#FFFFFF" or "#FFFFFF55"
+  end
+  if not screen.started and screen.prompt and startPressed() then
+    screen.started = true
+    screen.prompt.Text = "冒险开始 · The journey begins"
+    openMenu()
+  end
+end
+
+function Main.onApplicationQuit(layer)
+  print("Main.onApplicationQuit")
+end
+
+function Main.onDestroy(layer)
+  print("Main.onDestroy: the teardown has begun")
+end
+
+return Main

@@ -1,0 +1,63 @@
+using Engine;
+
+namespace App;
+
+/// <summary>Runs the client: the engine on the chosen back end, the first scene, the frame loop, the quit.</summary>
+internal static class AppRunner
+{
+    private const string WindowTitle = "Landscape";
+    private const int FramesPerSecond = 60;
+
+    internal static int Run(AppOptions options)
+    {
+        if (options.LogFile != null) Debug.OpenFile(options.LogFile);
+        AppWiring.RegisterComponentTypes();
+
+        using IRenderBackend backend = options.Headless
+            ? new HeadlessBackend(options.Width, options.Height)
+            : new RaylibBackend(options.FontFile);
+        if (!backend.Open(options.Width, options.Height, WindowTitle))
+        {
+            Console.Error.WriteLine("cannot open the window (no display?); try --headless");
+            return 1;
+        }
+        if (backend is RaylibBackend window) window.PreloadGlyphs(GlyphScan.ContentTexts(options.ContentDir));
+
+        var host = new EngineHost(new EngineOptions
+        {
+            ContentDir = options.ContentDir,
+            DataDir = options.DataDir,
+            Backend = backend,
+        });
+        AppWiring.ConnectSubsystems();
+
+        try
+        {
+            host.LoadFirstScene(options.Scene);
+        }
+        catch (SceneLoadException e)
+        {
+            Debug.LogError(e.Message);
+            Console.Error.WriteLine($"cannot start: {e.Message}");
+            host.Quit();
+            return 1;
+        }
+
+        var pacer = new FramePacer(FramesPerSecond);
+        var frames = 0;
+        while (!host.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        {
+            host.Frame();
+            frames++;
+            pacer.WaitForNextFrame();
+        }
+
+        if (options.ScreenshotFile != null && !backend.SaveScreenshot(options.ScreenshotFile))
+            Console.Error.WriteLine($"could not write the screenshot {options.ScreenshotFile}");
+
+        host.Quit();
+        Debug.Log($"App: stopped after {frames} frames");
+        Debug.CloseFile();
+        return 0;
+    }
+}

@@ -1,0 +1,24 @@
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// What only the executable can do, because it sees every assembly: register their component types and
+/// connect the subsystems that sit above the shell to the shell's hooks.
+/// </summary>
+internal static class AppWiring
+{
+    internal static void RegisterComponentTypes()
+    {
+        ComponentTypes.Register(typeof(EngineAssembly).Assembly);
+        ComponentTypes.Register(typeof(Widgets.WidgetsAssembly).Assembly);
+        ComponentTypes.Register(typeof(ShellAssembly).Assembly);
+        ComponentTypes.Register(typeof(Telemetry.TelemetryAssembly).Assembly);
+        ComponentTypes.Register(typeof(Zeq.ZeqAssembly).Assembly);
+    }
+
+    /// <summary>Runs once the engine exists, before the first scene.</summary>
+    internal static void ConnectSubsystems()
+    {
+    }
+}
