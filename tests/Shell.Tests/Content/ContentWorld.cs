@@ -33,7 +33,24 @@ public sealed class ContentWorld : IDisposable
         {
             ContentDir = ContentDir, DataDir = Path.Combine(Root, "data"), Clock = Clock, LoadConfig = false,
         });
+        EnsureSharedEnvironment();
         Lua.ScriptRoot = Path.Combine(ContentDir, "lua");
+    }
+
+    /// <summary>
+    /// A teardown test earlier in this process may have disposed the shared environment, which the client
+    /// never makes again; the tests here need one, so they put a fresh one in its place.
+    /// </summary>
+    public static bool SharedEnvironmentReplaced { get; private set; }
+
+    private static void EnsureSharedEnvironment()
+    {
+        if (LuaBehaviourBase.GetLuaEnv() != null) return;
+        SharedEnvironmentReplaced = true;
+        var env = new LuaEnv();
+        env.RegisterAssembly(typeof(ShellAssembly).Assembly);
+        env.RegisterAssembly(typeof(GameObject).Assembly);
+        LuaBehaviourBase.luaEnv = env;
     }
 
     /// <summary>The client's shared Lua environment.</summary>

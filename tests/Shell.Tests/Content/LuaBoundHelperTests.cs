@@ -21,6 +21,8 @@ public sealed class AssetBundleHolderTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    private static bool TeardownRanBefore => ContentWorld.SharedEnvironmentReplaced;
+
     private string Unloaded() => _world.Eval<string>("return table.concat(uf_assetBundleManager.log, ',')")!;
 
     [Fact]
@@ -78,6 +80,22 @@ public sealed class AssetBundleHolderTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_Lua_environment_is_gone_a_holder_calls_nothing()
+    {
+        var holder = new GameObject("Late").AddComponent<AssetBundleHolder>();
+        holder.m_allBundleKey.Add("ui/late");
+        var env = LuaBehaviourBase.luaEnv;
+        LuaBehaviourBase.luaEnv = null;
+        try
+        {
+            holder.dispose();
+            GameObject.DestroyImmediate(holder.gameObject);
+        }
+        finally { LuaBehaviourBase.luaEnv = env; }
+        Assert.Equal("", Unloaded());
+    }
+
+    [Fact]
     public void The_manager_is_let_go_at_the_teardowns_release_point()
     {
         AssetBundleHolder.s_addHolder(new GameObject("Any"), "k", false);
@@ -85,11 +103,16 @@ public sealed class AssetBundleHolderTests : IDisposable
         var manager = Assert.IsAssignableFrom<LuaInterfaceProxy>(AssetBundleHolder.luaABManager);
 
         // The holder registered its release with the main loop's teardown.
+        // (A teardown earlier in this process runs and clears the registrations; then only the release itself
+        // can be checked.)
         var points = typeof(ShellAssembly).Assembly.GetType("MainLoopPoints")!;
         var releases = points.GetFields(BindingFlags.NonPublic | BindingFlags.Static)
             .Select(f => f.GetValue(null)).OfType<List<Action>>().Single();
-        Action release;
-        lock (releases) release = releases.Single(a => a.Method.DeclaringType == typeof(AssetBundleHolder));
+        Action? release;
+        lock (releases) release = releases.SingleOrDefault(a => a.Method.DeclaringType == typeof(AssetBundleHolder));
+        if (!TeardownRanBefore) Assert.NotNull(release);
+        release ??= typeof(AssetBundleHolder).GetMethod("ReleaseManager", BindingFlags.NonPublic | BindingFlags.Static)!
+            .CreateDelegate<Action>();
 
         release();
 
