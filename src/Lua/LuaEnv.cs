@@ -30,7 +30,8 @@ public sealed unsafe class LuaEnv : IDisposable
     private static LuaEnv?[] _envs = new LuaEnv?[4];
 
     // Hidden members are process-wide, like the build's blacklist.
-    private static readonly ConcurrentDictionary<(Type, string), bool> HiddenMembers = new();
+    // Keyed by (type full name, member name, "" or the overload's parameter type full names joined by ",").
+    private static readonly ConcurrentDictionary<(string, string, string), bool> HiddenMembers = new();
 
     private readonly KeraLua.Lua _lua;
     internal readonly IntPtr L;
@@ -42,6 +43,7 @@ public sealed unsafe class LuaEnv : IDisposable
     private readonly ConcurrentQueue<int> _released = new();
     private int _held;
     private volatile bool _disposed;
+    private int _callDepth; // host functions running inside Lua right now
 
     internal readonly ObjectTable Objects = new();
     internal readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal);
@@ -216,17 +218,27 @@ public sealed unsafe class LuaEnv : IDisposable
     internal readonly object TypesGate = new();
 
     /// <summary>Hides a member of a type (and of its subclasses) from every environment's scripts.</summary>
-    public static void HideMember(Type type, string name)
+    public static void HideMember(Type type, string name) => HideMember(type.FullName ?? type.Name, name);
+
+    /// <summary>
+    /// Hides a member by the type's full name (the type need not exist in this build); with parameter type full
+    /// names only that overload of a method or constructor (".ctor") is hidden.
+    /// </summary>
+    public static void HideMember(string typeFullName, string name, params string[] parameterTypeFullNames)
     {
-        HiddenMembers[(type, name)] = true;
+        HiddenMembers[(typeFullName, name, string.Join(",", parameterTypeFullNames))] = true;
         TypeMembers.Invalidate();
     }
 
-    internal static bool IsHiddenMember(Type? type, string name)
+    internal static bool IsHiddenMember(Type? type, string name, string signature = "")
     {
         if (HiddenMembers.IsEmpty) return false;
         for (Type? t = type; t != null; t = t.BaseType)
-            if (HiddenMembers.ContainsKey((t, name))) return true;
+        {
+            string full = t.FullName ?? t.Name;
+            if (HiddenMembers.ContainsKey((full, name, ""))) return true;
+            if (signature.Length > 0 && HiddenMembers.ContainsKey((full, name, signature))) return true;
+        }
         return false;
     }
 
@@ -248,6 +260,13 @@ public sealed unsafe class LuaEnv : IDisposable
         int held = HeldReferenceCount;
         if (held > 0) LuaLog.Error($"LuaEnv disposed with {held} references still held");
         _disposed = true;
+        if (_callDepth > 0)
+        {
+            // Closing under a running Lua call would free the stack it stands on: leave the state to the
+            // process and keep every handle inert.
+            LuaLog.Error("LuaEnv disposed from inside a Lua call; the Lua state is left open and unused");
+            return;
+        }
         CloseState();
         GC.SuppressFinalize(this);
     }
@@ -392,6 +411,7 @@ public sealed unsafe class LuaEnv : IDisposable
         int entry = (int)lua_tointegerx(l, UpvalueIndex(2), null);
         LuaEnv? env = (uint)envId < (uint)_envs.Length ? _envs[envId] : null;
         if (env == null) return 0;
+        env._callDepth++;
         try
         {
             var (fn, state) = env._hostFunctions[entry];
@@ -410,6 +430,10 @@ public sealed unsafe class LuaEnv : IDisposable
             {
                 return 0;
             }
+        }
+        finally
+        {
+            env._callDepth--;
         }
     }
 
@@ -483,6 +507,8 @@ public sealed unsafe class LuaEnv : IDisposable
           __tostring = wrap(instanceToString), __metatable = "host type",
         }
         CS = setmetatable({}, { __index = wrap(csIndex) })
+        -- a host type's script view already converts to System.Type wherever a Type is expected
+        typeof = function(t) return t end
         local cache = setmetatable({}, { __mode = "v" })
         return ERR, wrap, msgh, getpath, setpath, get, set, package.preload, package, instanceMt, staticMt, cache
         """;
@@ -526,5 +552,21 @@ public sealed unsafe class LuaEnv : IDisposable
         WrapRef = luaL_ref(L, LUA_REGISTRYINDEX);
         ErrRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, top);
+
+        lua_rawgeti(L, LUA_REGISTRYINDEX, InstanceMtRef);
+        foreach (var (meta, method, unary) in Operators)
+        {
+            PushString(L, meta);
+            PushHostFunction(L, ObjectBinder.Operator, new ObjectBinder.OperatorKey(method, unary));
+            lua_rawset(L, -3);
+        }
+        lua_settop(L, top);
     }
+
+    private static readonly (string Meta, string Method, bool Unary)[] Operators =
+    [
+        ("__add", "op_Addition", false), ("__sub", "op_Subtraction", false), ("__mul", "op_Multiply", false),
+        ("__div", "op_Division", false), ("__mod", "op_Modulus", false), ("__unm", "op_UnaryNegation", true),
+        ("__lt", "op_LessThan", false), ("__le", "op_LessThanOrEqual", false),
+    ];
 }

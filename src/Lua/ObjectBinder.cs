@@ -31,15 +31,19 @@ internal sealed class TypeMembers
 
     public readonly Dictionary<string, object> Instance = new(StringComparer.Ordinal);
     public readonly Dictionary<string, object> Static = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, MethodGroup> Operators = new(StringComparer.Ordinal);
     public MethodGroup? Constructors;
 
     public static TypeMembers Of(Type t) => Cache.GetOrAdd(t, static t => new TypeMembers(t));
 
     public static void Invalidate() => Cache.Clear();
 
-    private static bool Hidden(MemberInfo m, Type reflected) =>
-        Attribute.IsDefined(m, typeof(LuaHiddenAttribute), true) || LuaEnv.IsHiddenMember(reflected, m.Name)
-        || LuaEnv.IsHiddenMember(m.DeclaringType, m.Name);
+    private static bool Hidden(MemberInfo m, Type reflected)
+    {
+        if (Attribute.IsDefined(m, typeof(LuaHiddenAttribute), true)) return true;
+        string sig = m is MethodBase mb ? string.Join(",", mb.GetParameters().Select(p => p.ParameterType.FullName)) : "";
+        return LuaEnv.IsHiddenMember(reflected, m.Name, sig) || LuaEnv.IsHiddenMember(m.DeclaringType, m.Name, sig);
+    }
 
     private TypeMembers(Type t)
     {
@@ -55,9 +59,16 @@ internal sealed class TypeMembers
             foreach (EventInfo e in t.GetEvents(flags))
                 if (!Hidden(e, t)) into.TryAdd(e.Name, e);
             var groups = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
+            var operators = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
             foreach (MethodInfo m in t.GetMethods(flags))
             {
                 if (m.ContainsGenericParameters || Hidden(m, t)) continue;
+                if (isStatic && m.IsSpecialName && m.Name.StartsWith("op_", StringComparison.Ordinal))
+                {
+                    if (!operators.TryGetValue(m.Name, out var ops)) operators[m.Name] = ops = new();
+                    ops.Add(m);
+                    continue;
+                }
                 if (m.IsSpecialName && !m.Name.StartsWith("add_", StringComparison.Ordinal)
                     && !m.Name.StartsWith("remove_", StringComparison.Ordinal)) continue;
                 if (m.IsSpecialName && Hidden(t, m.Name[(m.Name.IndexOf('_') + 1)..])) continue;
@@ -67,6 +78,7 @@ internal sealed class TypeMembers
             }
             foreach (var (name, list) in groups)
                 if (!into.ContainsKey(name)) into[name] = new MethodGroup(name, t, isStatic, list.ToArray());
+            foreach (var (name, list) in operators) Operators[name] = new MethodGroup(name, t, true, list.ToArray());
         }
         foreach (Type nested in t.GetNestedTypes(BindingFlags.Public))
             if (!nested.IsDefined(typeof(LuaHiddenAttribute), false) && !LuaEnv.IsHiddenMember(t, nested.Name))
@@ -312,6 +324,23 @@ internal static class ObjectBinder
         lua_pushvalue(L, -2);
         lua_rawset(L, 1);
         return 1;
+    }
+
+    // ---------------------------------------------------------------- operators
+
+    internal sealed record OperatorKey(string Method, bool Unary);
+
+    /// <summary>Arithmetic and comparison metamethods through the types' op_* methods (Vector3 + Vector3 and the like).</summary>
+    public static int Operator(LuaEnv env, IntPtr L, object? state)
+    {
+        var key = (OperatorKey)state!;
+        if (key.Unary) lua_settop(L, 1);
+        MethodGroup? g = null;
+        for (int i = 1; i <= (key.Unary ? 1 : 2) && g == null; i++)
+            if (Translator.TryGetHostObject(env, L, i, out object? o, out bool isType) && o != null && !isType)
+                TypeMembers.Of(o.GetType()).Operators.TryGetValue(key.Method, out g);
+        if (g == null) throw new LuaScriptError($"no {key.Method} operator for these operands");
+        return Invoke(env, L, g, null, 1);
     }
 
     // ---------------------------------------------------------------- calls

@@ -247,6 +247,18 @@ public sealed class DisposeTests
     }
 
     [Fact]
+    public void Dispose_from_inside_a_Lua_call_leaves_the_running_script_standing()
+    {
+        using LogCapture log = Debug.Capture();
+        var env = new LuaEnv();
+        env.Global.Set("kill", (Action)env.Dispose);
+        env.DoString("kill(); after = 1");
+        Assert.True(env.IsDisposed);
+        Assert.True(log.Contains("disposed from inside a Lua call", LogLevel.Error));
+        Assert.Empty(env.DoString("return after"));
+    }
+
+    [Fact]
     public void Dispose_without_references_logs_no_error()
     {
         using LogCapture log = Debug.Capture();

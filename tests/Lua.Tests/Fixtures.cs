@@ -45,6 +45,8 @@ namespace LuaBinding.Tests.Fixtures
         public string Describe(string s) => "string";
         public string Describe(double d) => "double";
         public string Describe(int a, int b) => "two";
+        public string Pick(int x) => "int";
+        public string Pick(double x) => "double";
         public bool TryHalf(int x, out int half) { half = x / 2; return x % 2 == 0; }
         public int Sum(params int[] xs) => xs.Sum();
         public void Say(string s) => Said?.Invoke(s);
@@ -54,6 +56,7 @@ namespace LuaBinding.Tests.Fixtures
         public static int Length(byte[] data) => data.Length;
         public static int MoodValue(Mood m) => (int)m;
         public static Counter Make(string name) => new(name);
+        public static string TypeName(Type t) => t.Name;
     }
 
     public struct Point
@@ -61,5 +64,8 @@ namespace LuaBinding.Tests.Fixtures
         public double X, Y;
         public Point(double x, double y) { X = x; Y = y; }
         public double Length() => Math.Sqrt(X * X + Y * Y);
+        public static Point operator +(Point a, Point b) => new(a.X + b.X, a.Y + b.Y);
+        public static Point operator -(Point a) => new(-a.X, -a.Y);
+        public static Point operator *(Point a, double k) => new(a.X * k, a.Y * k);
     }
 }

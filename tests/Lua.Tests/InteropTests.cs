@@ -55,6 +55,10 @@ public sealed class InteropTests : IDisposable
     [InlineData("c:TryHalf(7)", false)]
     [InlineData("CS.LuaBinding.Tests.Fixtures.Point(3, 4):Length()", 5.0)]
     [InlineData("CS.LuaBinding.Tests.Fixtures.Mood.Angry", 5L)]
+    [InlineData("(CS.LuaBinding.Tests.Fixtures.Point(1, 2) + CS.LuaBinding.Tests.Fixtures.Point(2, 2)):Length()", 5.0)]
+    [InlineData("(-CS.LuaBinding.Tests.Fixtures.Point(3, 4)).X", -3.0)]
+    [InlineData("(CS.LuaBinding.Tests.Fixtures.Point(3, 4) * 2).Y", 8.0)]
+    [InlineData("Counter.TypeName(typeof(Counter))", "Counter")]
     [InlineData("c == c and Counter.Make('a') ~= Counter.Make('a')", true)]
     public void Overloads_and_conversions(string expression, object expected)
     {
@@ -74,6 +78,9 @@ public sealed class InteropTests : IDisposable
     [Fact]
     public void Hidden_members_are_not_offered()
     {
+        LuaEnv.HideMember(typeof(Counter).FullName!, nameof(Counter.Pick), typeof(double).FullName!);
+        Assert.Equal("int", Eval("return CS.LuaBinding.Tests.Fixtures.Counter():Pick(2.0)"));
+        Assert.Equal("int", Eval("return CS.LuaBinding.Tests.Fixtures.Counter():Pick(2)"));
         Assert.Equal(true, Eval("""
             local c = CS.LuaBinding.Tests.Fixtures.Counter()
             return c.Secret == nil and c.Forbidden == nil and c.AlsoHidden == nil and c.Add ~= nil
