@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace Shell.Tests.Net;
+
+/// <summary>Connections, sends, reconnection and removal through the network manager, against real TCP peers.</summary>
+public class SocketManagerTests
+{
+    private const socket_status_e Success = socket_status_e.kSockStatus_Success;
+    private const socket_status_e Failed = socket_status_e.kSockStatus_ConnFailed;
+    private const socket_status_e Broken = socket_status_e.kSockStatus_Broken;
+
+    [Fact]
+    public void Connect_reports_success_and_a_second_add_of_the_index_is_refused()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness(start: false);
+        Assert.True(net.Net.addConnect(2, "127.0.0.1", (ushort)server.Port));
+        Assert.False(net.Net.addConnect(2, "127.0.0.1", (ushort)server.Port));   // being added
+        Assert.True(net.Net.run());
+        Assert.False(net.Net.run());
+
+        net.PumpUntilEvent(Success, 2);
+        server.Accept();
+        Assert.False(net.Net.addConnect(2, "127.0.0.1", (ushort)server.Port));   // live
+        var only = Assert.Single(net.Events);
+        Assert.Equal((Success, 2u), (only.Status, only.ConnIndex));
+    }
+
+    [Fact]
+    public void Refused_port_reports_connect_failed()
+    {
+        using var net = new NetHarness();
+        Assert.True(net.Net.addConnect(6, "127.0.0.1", (ushort)LoopbackServer.ClosedPort()));
+        net.PumpUntilEvent(Failed, 6);
+        Assert.Equal((0, 0), (net.Net.SocketManager.TableCounts().live, net.Net.SocketManager.TableCounts().adding));
+    }
+
+    [Theory]
+    [InlineData("::1")]            // the sockets are IPv4 only
+    [InlineData("not-an-address")]
+    public void Address_that_is_not_an_IPv4_literal_reports_connect_failed(string address)
+    {
+        using var net = new NetHarness();
+        Assert.True(net.Net.addConnect(1, address, 80));
+        net.PumpUntilEvent(Failed, 1);
+    }
+
+    [Fact]
+    public void Connect_gives_up_after_two_seconds()
+    {
+        // A listener that never accepts and whose queue is full drops further connection attempts unanswered.
+        using var server = new LoopbackServer(backlog: 1, accept: false);
+        var fillers = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+                fillers.Add(s);
+                try { s.Connect("127.0.0.1", server.Port); } catch (SocketException) { /* in progress */ }
+            }
+            using var net = new NetHarness();
+            var clock = Stopwatch.StartNew();
+            Assert.True(net.Net.addConnect(1, "127.0.0.1", (ushort)server.Port));
+            net.PumpUntil(() => net.Events.Count > 0, timeoutMs: 6000);
+            Assert.Equal(Failed, net.Events[0].Status);
+            Assert.InRange(clock.ElapsedMilliseconds, BSDSocket.m_asyncWaitMiSec - 100, BSDSocket.m_asyncWaitMiSec + 2500);
+        }
+        finally
+        {
+            fillers.ForEach(s => s.Dispose());
+        }
+    }
+
+    [Fact]
+    public void Frames_go_out_exactly_as_given_and_in_order()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var peer = net.Connect(server, 1);
+        var frames = Enumerable.Range(0, 5).Select(i => Frames.Patterned(20 + i * 100, seed: i)).ToArray();
+        foreach (var f in frames) Assert.True(net.Net.SendTo(1, f, f.Length));
+        foreach (var f in frames) Assert.Equal(f, peer.ReadFrame());
+    }
+
+    [Fact]
+    public void Send_is_refused_without_a_live_socket_or_room()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var frame = Frames.Make(1, 2, 3);
+        Assert.False(net.Net.SendTo(9, frame, frame.Length));
+        net.Connect(server, 9);
+        var tooBig = new byte[SocketManager.m_iCodeBufferLen - 3];
+        Assert.False(net.Net.SendTo(9, tooBig, tooBig.Length));
+        Assert.False(net.Net.SendTo(9, frame, 0));
+        // The send ring holds one record of 131,000 bytes at most; the second cannot fit behind it at once.
+        var large = Frames.Patterned(131_000, seed: 1);
+        Assert.True(net.Net.SendTo(9, large, large.Length));
+        Assert.False(net.Net.SendTo(9, large, large.Length));
+    }
+
+    [Fact]
+    public void Server_that_closes_reports_broken_and_keeps_the_address_for_a_reconnect()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var peer = net.Connect(server, 5);
+        peer.Dispose();
+        net.PumpUntilEvent(Broken, 5);
+        Assert.Equal(1, net.Net.SocketManager.TableCounts().disconnected);
+
+        var clock = Stopwatch.StartNew();
+        net.Net.reConnect(5, 1);
+        net.PumpUntil(() => net.Events.Count(e => e.Status == Success) == 2, timeoutMs: 4000);
+        Assert.True(clock.ElapsedMilliseconds >= 950, $"reconnected after {clock.ElapsedMilliseconds} ms");
+        var again = server.Accept();
+        var frame = Frames.Make(3, 1);
+        Assert.True(net.Net.SendTo(5, frame, frame.Length));
+        Assert.Equal(frame, again.ReadFrame());
+        Assert.Equal(0, net.Net.SocketManager.TableCounts().disconnected);
+    }
+
+    [Fact]
+    public void Reconnect_of_a_live_index_closes_it_and_connects_again()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var first = net.Connect(server, 1);
+        net.Net.reConnect(1, 1);
+        net.Net.reConnect(1, 1);   // already pending: ignored
+        var second = server.Accept(4000);
+        Assert.True(first.WaitClosed());
+        net.PumpUntil(() => net.Events.Count(e => e.Status == Success) == 2, timeoutMs: 4000);
+        Assert.DoesNotContain(net.Events, e => e.Status == Broken);
+        second.Dispose();
+    }
+
+    [Fact]
+    public void Reconnect_without_any_known_address_does_nothing()
+    {
+        using var net = new NetHarness();
+        net.Net.reConnect(7, 0);
+        Assert.False(net.Net.SocketManager.HasPendingReconnect(7));
+        net.PumpFor(150);
+        Assert.Empty(net.Events);
+    }
+
+    [Fact]
+    public void Remove_closes_a_live_index_without_an_event()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var peer = net.Connect(server, 1);
+        Assert.True(net.Net.removeConnect(1));
+        Assert.True(peer.WaitClosed());
+        Assert.False(net.Net.removeConnect(1));
+        Assert.False(net.Net.removeConnect(42));
+        net.PumpFor(150);
+        Assert.Single(net.Events);   // only the connect
+    }
+
+    [Fact]
+    public void Remove_drops_a_reconnect_that_is_still_waiting()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var peer = net.Connect(server, 2);
+        peer.Dispose();
+        net.PumpUntilEvent(Broken, 2);
+        net.Net.reConnect(2, 1);
+        Assert.True(net.Net.SocketManager.HasPendingReconnect(2));
+        Assert.False(net.Net.removeConnect(2));   // nothing live, but the pending reconnect is gone
+        Assert.False(net.Net.SocketManager.HasPendingReconnect(2));
+        Assert.False(server.TryAccept(1600, out _), "a removed index was reconnected");
+    }
+
+    [Fact]
+    public void Send_records_of_a_removed_index_are_dropped_and_do_not_block_other_connections()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        net.Connect(server, 1);
+        var other = net.Connect(server, 2);
+        var frame = Frames.Patterned(64, seed: 1);
+        for (int i = 0; i < 20; i++) Assert.True(net.Net.SendTo(1, frame, frame.Length));
+        Assert.True(net.Net.removeConnect(1));
+        var mine = Frames.Make(2, 2, 2);
+        Assert.True(net.Net.SendTo(2, mine, mine.Length));
+        Assert.Equal(mine, other.ReadFrame(timeoutMs: 2000));
+    }
+
+    [Fact]
+    public void Send_records_wait_while_their_index_is_being_reconnected()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var old = net.Connect(server, 1);
+        // About 1.8 s of sends at one record per cycle: most are still queued when the connection breaks.
+        var frames = Enumerable.Range(0, 60).Select(i => Frames.Patterned(100, seed: i)).ToArray();
+        foreach (var f in frames) Assert.True(net.Net.SendTo(1, f, f.Length));
+        net.Net.reConnect(1, 1);
+        old.Dispose();
+        net.PumpUntilEvent(Broken, 1);
+
+        var fresh = server.Accept(4000);
+        var first = fresh.ReadFrame();
+        int at = Array.FindIndex(frames, f => f.SequenceEqual(first));
+        Assert.True(at > 0, "the first frame on the new connection is not one of the queued ones");
+        for (int i = at + 1; i < frames.Length; i++) Assert.Equal(frames[i], fresh.ReadFrame());
+    }
+
+    [Fact]
+    public void Server_that_stops_reading_breaks_the_connection_after_the_send_time_out()
+    {
+        using var server = new LoopbackServer(receiveBufferSize: 4096);
+        using var net = new NetHarness(sendTimeoutMs: 300);
+        var peer = net.Connect(server, 1);
+        var frame = Frames.Patterned(60_000, seed: 4);
+        long deadline = Environment.TickCount64 + 20_000;
+        while (!net.Events.Any(e => e.Status == Broken))
+        {
+            Assert.True(Environment.TickCount64 < deadline, "the stalled send never broke the connection");
+            net.Net.SendTo(1, frame, frame.Length);
+            net.Net.Pump();
+            Thread.Sleep(2);
+        }
+        Assert.True(peer.Socket.Connected);
+        GC.KeepAlive(peer);
+    }
+}
