@@ -76,6 +76,29 @@ public sealed class InteropTests : IDisposable
     }
 
     [Fact]
+    public void Host_objects_live_while_Lua_holds_them_and_are_let_go_after()
+    {
+        WeakReference weak = PushTemporary(_env);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.True(weak.IsAlive);
+        Assert.Equal(41L, Eval("return held.Value"));
+
+        _env.DoString("held = nil; collectgarbage(); collectgarbage()");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(weak.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PushTemporary(LuaEnv env)
+    {
+        var c = new Counter(41);
+        env.Global.Set("held", c);
+        return new WeakReference(c);
+    }
+
+    [Fact]
     public void Hidden_members_are_not_offered()
     {
         LuaEnv.HideMember(typeof(Counter).FullName!, nameof(Counter.Pick), typeof(double).FullName!);
