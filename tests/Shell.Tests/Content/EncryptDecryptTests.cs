@@ -154,10 +154,17 @@ public class EncryptDecryptTests
         Assert.StartsWith("EncryptDecrypt Decrypt error:", Assert.Throws<EncryptDecryptException>(() => Decrypt(noEnd)).Message);
     }
 
+    public static TheoryData<string, string> CorruptingParameters() => new()
+    {
+        { "caf\u00e9", "not ASCII" },
+        { "a,b", "holds \",\"" },
+        { "x[tulvo_secret_param_end]", "end marker" },
+        // The end marker as the header's XOR would leave it plain in the file.
+        { new string(FLAG_ENCRYPTION_PARAM_END.Select(c => (char)(c ^ (ENCRYPT_SECRET_CODE & 0xFF))).ToArray()), "end marker" },
+    };
+
     [Theory]
-    [InlineData("caf\u00e9", "not ASCII")]
-    [InlineData("a,b", "holds \",\"")]
-    [InlineData("x[tulvo_secret_param_end]", "end marker")]
+    [MemberData(nameof(CorruptingParameters))]
     public void Custom_parameters_that_would_corrupt_the_header_are_refused(string parameter, string reason)
     {
         var input = Body(10);

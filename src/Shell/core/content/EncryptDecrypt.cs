@@ -56,6 +56,10 @@ public static class EncryptDecrypt
     private const string ErrorTail = "\nexception=";
     private static readonly byte HeaderKey = unchecked((byte)ENCRYPT_SECRET_CODE);
 
+    // Markers are recognised plain or XORed, so a parameter must not hold the end marker in either form.
+    private static readonly string MaskedParamEnd =
+        new(FLAG_ENCRYPTION_PARAM_END.Select(c => (char)(c ^ HeaderKey)).ToArray());
+
     // ---------------------------------------------------------------- arrays
 
     /// <summary>
@@ -557,7 +561,8 @@ public static class EncryptDecrypt
         }
         if (parameter.Contains(PARAMETER_SPLIT_FLAG, StringComparison.Ordinal))
             ThrowError("GetEncryptString error: custom parameter holds \",\", parameter=" + parameter);
-        if (parameter.Contains(FLAG_ENCRYPTION_PARAM_END, StringComparison.Ordinal))
+        if (parameter.Contains(FLAG_ENCRYPTION_PARAM_END, StringComparison.Ordinal)
+            || parameter.Contains(MaskedParamEnd, StringComparison.Ordinal))
             ThrowError("GetEncryptString error: custom parameter holds the header end marker, parameter=" + parameter);
     }
 
