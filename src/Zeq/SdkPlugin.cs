@@ -109,7 +109,7 @@ public static class SdkPlugin
     /// entries appear only in sandbox mode or outside production; warnings, errors and exceptions always.
     /// Started at most once, even when an earlier start-up failed after it.
     /// </summary>
-    static void InitializeLogger()
+    internal static void InitializeLogger()
     {
         _sink ??= Logger.logStream.Subscribe(entry =>
         {

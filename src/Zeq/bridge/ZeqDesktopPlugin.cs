@@ -29,9 +29,15 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
     /// <summary>Calls received, in order, by method name (tests and diagnostics; no arguments kept).</summary>
     public List<string> Calls { get; } = new();
 
+    /// <summary>The web views asked for: page number, URL and request id.</summary>
+    public List<(int kind, string? url, string subjectId)> WebViews { get; } = new();
+
     public override object? OnCall(string method, object?[] args)
     {
         lock (Calls) Calls.Add(method);
+        // The data file may name calls that fail, as a broken Android side would.
+        if (_data["failingCalls"] is JsonArray failing && failing.Any(n => n?.GetValue<string>() == method))
+            throw new AndroidJavaException($"java.lang.IllegalStateException: {method} failed");
         switch (method)
         {
             case "setUp":
@@ -47,7 +53,9 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
             case "tearDown":
                 return null;
             case "openWebView":
-                OpenWebView(Arg<int>(args, 0, method), Arg<string>(args, 2, method));
+                var view = (kind: Arg<int>(args, 0, method), url: Arg<string?>(args, 1, method), id: Arg<string>(args, 2, method));
+                lock (Calls) WebViews.Add(view);
+                OpenWebView(view.kind, view.id);
                 return null;
             case "getRecommendedGames":
                 RecommendedGames(Arg<string>(args, 0, method));
