@@ -1,0 +1,42 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace SaldriGames.Data;
+
+/// <summary>JSON of the event records (fields as keys), generated at build time so sealing a batch stays cheap.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(BaseEvent))]
+[JsonSerializable(typeof(CommonEvent))]
+[JsonSerializable(typeof(ChargeEvent))]
+[JsonSerializable(typeof(CustomEvent))]
+[JsonSerializable(typeof(LoginEvent))]
+[JsonSerializable(typeof(MarketEvent))]
+[JsonSerializable(typeof(MissionEvent))]
+[JsonSerializable(typeof(MissionProcessEvent))]
+[JsonSerializable(typeof(TokenEvent))]
+[JsonSerializable(typeof(DeviceEvent))]
+[JsonSerializable(typeof(LevelEvent))]
+[JsonSerializable(typeof(StartUpEvent))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(double))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(JsonElement))]
+internal partial class TelemetryJsonContext : JsonSerializerContext
+{
+}
+
+internal static class TelemetryJson
+{
+    /// <summary>Writes one record as a JSON object with the keys of its runtime type.</summary>
+    public static void WriteLog(Utf8JsonWriter writer, BaseEvent log)
+        => JsonSerializer.Serialize(writer, log, log.GetType(), TelemetryJsonContext.Default);
+
+    public static byte[] LogToUtf8(BaseEvent log)
+        => JsonSerializer.SerializeToUtf8Bytes(log, log.GetType(), TelemetryJsonContext.Default);
+
+    public static BaseEvent? ReadLog(JsonElement element, Type recordType)
+        => (BaseEvent?)element.Deserialize(recordType, TelemetryJsonContext.Default);
+}

@@ -1,0 +1,5 @@
+namespace Telemetry.Tests;
+
+/// <summary>Tests that touch the engine's and telemetry's process-wide statics run one at a time.</summary>
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public sealed class EngineCollection { }
