@@ -181,3 +181,30 @@ public class BridgeTests
         Assert.Throws<InvalidOperationException>(() => AndroidNativePlugin.instance);
     }
 }
+
+[Collection("Engine")]
+public class ContentPluginFileTests
+{
+    // Found from this source file, since the build output may live outside the repository.
+    static string RepoFile(string relative, [System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    {
+        var dir = new DirectoryInfo(Path.GetDirectoryName(source)!);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "LandscapeShell.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("repository root not found"), relative);
+    }
+
+    [Fact]
+    public void The_content_plug_in_file_sets_up_the_bridge_with_placeholders()
+    {
+        using var w = new BridgeWorld(File.ReadAllText(RepoFile("content/plugins/zeq.json")));
+        SdkPlugin.Initialize();
+        Assert.DoesNotContain("reboot", w.Plugin.Calls);
+        Assert.Contains("PLACEHOLDER", SdkPlugin.settings.consumerKey);
+        Assert.True(SdkPlugin.settings.IsSandbox());
+        Assert.Equal("https", SdkPlugin.socialApiPath.scheme);
+        WebViewEvent? ev = null;
+        SdkPlugin.OpenPaymentViewAsObservable(new Payment { transactionUrl = "https://pay.zeq.example/1" }).Subscribe(e => ev = e);
+        w.StepUntil(() => ev != null);
+        Assert.Equal(WebViewEventKind.Succeeded, ev!.Value.kind);
+    }
+}
