@@ -43,6 +43,19 @@ public class LuaBehaviourBase : Behaviour
 
     public static LuaEnv? GetLuaEnv() => luaEnv;
 
+    /// <summary>
+    /// A fresh environment and an empty registry, as at the client's start. The client itself never does
+    /// this (the teardown is final); tests do, to start every case from a new client.
+    /// </summary>
+    internal static LuaEnv ReplaceEnvironmentForTests()
+    {
+        luaBehars.Clear();
+        var old = luaEnv;
+        luaEnv = ScriptEnvironment.Create();
+        old?.Dispose();
+        return luaEnv;
+    }
+
     /// <summary>The module path: the script name, prefixed by the script path when there is one.</summary>
     public string ModulePath =>
         string.IsNullOrEmpty(LuaScriptPath) ? LuaScriptName : LuaScriptPath + "." + LuaScriptName;
