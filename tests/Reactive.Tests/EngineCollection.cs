@@ -1,0 +1,5 @@
+namespace Reactive.Tests;
+
+/// <summary>Tests that touch the engine's process-wide statics run one at a time.</summary>
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public sealed class EngineCollection { }
