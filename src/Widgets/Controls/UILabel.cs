@@ -1,0 +1,283 @@
+using System.Text;
+using Widgets;
+
+/// <summary>
+/// Text drawn with the back end's font. Lines are broken to the widget's width and rebuilt only
+/// when the text or a setting that shapes it changes.
+/// </summary>
+public class UILabel : UIWidget
+{
+    public enum Overflow { ShrinkContent, ClampContent, ResizeFreely, ResizeHeight }
+    public enum Effect { None, Shadow, Outline }
+    public enum Alignment { Automatic, Left, Center, Right }
+
+    string _text = "";
+    int _fontSize = 20;
+    Overflow _overflow = Overflow.ShrinkContent;
+    int _maxLineCount;
+    int _spacingY;
+    Alignment _alignment = Alignment.Automatic;
+    object? _font;
+
+    public Effect effectStyle = Effect.None;
+    public Color effectColor = new(0, 0, 0, 255);
+    public Vector2 effectDistance = new(1f, 1f);
+
+    // Layout cache.
+    bool _dirty = true;
+    readonly List<string> _lines = new();
+    readonly List<float> _lineWidths = new();
+    string _processed = "";
+    Vector2 _printed;
+    int _finalSize;
+
+    /// <summary>Measures a text at a font size in UI units; defaults to the back end's measure.</summary>
+    public static Func<string, float, Vector2>? measureOverride;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            MarkAsChanged();
+        }
+    }
+
+    public int fontSize
+    {
+        get => _fontSize;
+        set { value = Math.Clamp(value, 0, 256); if (_fontSize != value) { _fontSize = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>The font the label asks for; the back end's one font draws every label.</summary>
+    public object? trueTypeFont
+    {
+        get => _font;
+        set { if (!ReferenceEquals(_font, value)) { _font = value; MarkAsChanged(); } }
+    }
+
+    public Overflow overflowMethod
+    {
+        get => _overflow;
+        set { if (_overflow != value) { _overflow = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>Most lines shown; 0 means no limit.</summary>
+    public int maxLineCount
+    {
+        get => _maxLineCount;
+        set { value = Math.Max(0, value); if (_maxLineCount != value) { _maxLineCount = value; MarkAsChanged(); } }
+    }
+
+    public bool multiLine
+    {
+        get => _maxLineCount != 1;
+        set => maxLineCount = value ? 0 : 1;
+    }
+
+    public int spacingY
+    {
+        get => _spacingY;
+        set { if (_spacingY != value) { _spacingY = value; MarkAsChanged(); } }
+    }
+
+    public Alignment alignment
+    {
+        get => _alignment;
+        set => _alignment = value;
+    }
+
+    /// <summary>The text as shown: broken into lines and cut to what fits.</summary>
+    public string processedText { get { UpdateLayout(); return _processed; } }
+
+    /// <summary>Size of the shown text in UI units.</summary>
+    public Vector2 printedSize { get { UpdateLayout(); return _printed; } }
+
+    /// <summary>The font size in use after shrinking to fit.</summary>
+    public int finalFontSize { get { UpdateLayout(); return _finalSize; } }
+
+    public override void MarkAsChanged()
+    {
+        _dirty = true;
+        base.MarkAsChanged();
+    }
+
+    protected override void OnSizeChanged()
+    {
+        // A label that sizes itself must not re-break its lines because of its own resize.
+        if (_overflow != Overflow.ResizeFreely) _dirty = true;
+        base.OnSizeChanged();
+    }
+
+    public override void MakePixelPerfect()
+    {
+        base.MakePixelPerfect();
+        var o = _overflow;
+        _overflow = Overflow.ResizeFreely;
+        _dirty = true;
+        UpdateLayout();
+        _overflow = o;
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// The longest start of <paramref name="text"/> that fits one line of <paramref name="width"/>
+    /// units at this label's font size.
+    /// </summary>
+    public string FitOneLine(string text, float width) => text[..FitCount(text, 0, text.Length, width, _fontSize)];
+
+    public static Vector2 Measure(string s, float size)
+    {
+        if (s.Length == 0) return new Vector2(0f, size);
+        if (measureOverride != null) return measureOverride(s, size);
+        var b = Graphics.Backend;
+        return b != null ? b.MeasureText(s, size) : EstimateSize(s, size);
+    }
+
+    /// <summary>Width estimate used when no back end exists: half an em per narrow letter, one em per wide one.</summary>
+    public static Vector2 EstimateSize(string s, float size)
+    {
+        float w = 0f;
+        foreach (char c in s) w += c >= 0x2E80 ? size : size * 0.5f;
+        return new Vector2(w, size);
+    }
+
+    protected internal override void OnUpdateContent() => UpdateLayout();
+
+    void UpdateLayout()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        int size = _fontSize;
+        BreakLines(size);
+        if (_overflow == Overflow.ShrinkContent)
+        {
+            while (size > 4 && (_lines.Count * (size + _spacingY) - _spacingY > height || Truncated))
+            {
+                size--;
+                BreakLines(size);
+            }
+        }
+        _finalSize = size;
+        var sb = new StringBuilder();
+        float maxW = 0f;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (i > 0) sb.Append('\n');
+            sb.Append(_lines[i]);
+            maxW = Math.Max(maxW, _lineWidths[i]);
+        }
+        _processed = sb.ToString();
+        float h = _lines.Count == 0 ? 0f : _lines.Count * (size + _spacingY) - _spacingY;
+        _printed = new Vector2(maxW, h);
+        if (_overflow == Overflow.ResizeFreely)
+        {
+            width = Math.Max(2, (int)MathF.Ceiling(maxW));
+            height = Math.Max(2, (int)MathF.Ceiling(Math.Max(h, size)));
+        }
+        else if (_overflow == Overflow.ResizeHeight)
+        {
+            height = Math.Max(2, (int)MathF.Ceiling(Math.Max(h, size)));
+        }
+        _dirty = false;
+    }
+
+    bool Truncated { get; set; }
+
+    void BreakLines(int size)
+    {
+        _lines.Clear();
+        _lineWidths.Clear();
+        Truncated = false;
+        if (size <= 0 || _text.Length == 0) return;
+        bool wrap = _overflow != Overflow.ResizeFreely;
+        float maxW = width;
+        int lineH = size + _spacingY;
+        int maxLines = _maxLineCount;
+        if (_overflow == Overflow.ClampContent)
+        {
+            int byHeight = Math.Max(1, (height + _spacingY) / Math.Max(1, lineH));
+            maxLines = maxLines == 0 ? byHeight : Math.Min(maxLines, byHeight);
+        }
+        string t = _text;
+        int pos = 0;
+        while (pos <= t.Length)
+        {
+            int nl = t.IndexOf('\n', pos);
+            int end = nl < 0 ? t.Length : nl;
+            int start = pos;
+            do
+            {
+                if (maxLines > 0 && _lines.Count >= maxLines) { Truncated = true; return; }
+                int count = wrap ? FitCount(t, start, end - start, maxW, size) : end - start;
+                if (count == 0 && start < end) count = 1; // one glyph wider than the line still shows
+                int cut = count;
+                if (start + count < end && count > 1)
+                {
+                    // Prefer breaking at a space for words; CJK text breaks anywhere.
+                    int sp = t.LastIndexOf(' ', start + count - 1, count);
+                    if (sp > start) cut = sp - start;
+                }
+                string line = t.Substring(start, cut);
+                _lines.Add(line);
+                _lineWidths.Add(Measure(line, size).X);
+                start += cut;
+                while (start < end && t[start] == ' ' && cut != count) start++;
+            } while (start < end);
+            if (nl < 0) break;
+            pos = nl + 1;
+        }
+    }
+
+    /// <summary>How many characters from <paramref name="start"/> fit in <paramref name="maxW"/> (binary search on prefix widths).</summary>
+    static int FitCount(string t, int start, int length, float maxW, int size)
+    {
+        if (length == 0) return 0;
+        if (Measure(t.Substring(start, length), size).X <= maxW) return length;
+        int lo = 0, hi = length;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Measure(t.Substring(start, mid), size).X <= maxW) lo = mid; else hi = mid;
+        }
+        return lo;
+    }
+
+    protected internal override void OnDraw(IRenderBackend backend)
+    {
+        if (_lines.Count == 0) return;
+        var r = mScreenRect;
+        float s = mScale;
+        float px = _finalSize * s;
+        float lineH = (_finalSize + _spacingY) * s;
+        float textH = _printed.Y * s;
+        var po = pivotOffset;
+        float top = po.Y >= 1f ? r.y : (po.Y <= 0f ? r.y + r.height - textH : r.y + (r.height - textH) * 0.5f);
+        var col = DrawColor(color);
+        var eff = DrawColor(effectColor);
+        var align = _alignment == Alignment.Automatic
+            ? (po.X <= 0f ? Alignment.Left : (po.X >= 1f ? Alignment.Right : Alignment.Center))
+            : _alignment;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            float lw = _lineWidths[i] * s;
+            float x = align == Alignment.Left ? r.x : (align == Alignment.Right ? r.x + r.width - lw : r.x + (r.width - lw) * 0.5f);
+            var p = new Vector2(x, top + i * lineH);
+            if (effectStyle != Effect.None)
+            {
+                var d = effectDistance * s;
+                backend.DrawText(_lines[i], p + d, px, eff);
+                if (effectStyle == Effect.Outline)
+                {
+                    backend.DrawText(_lines[i], p - d, px, eff);
+                    backend.DrawText(_lines[i], p + new Vector2(d.X, -d.Y), px, eff);
+                    backend.DrawText(_lines[i], p + new Vector2(-d.X, d.Y), px, eff);
+                }
+            }
+            backend.DrawText(_lines[i], p, px, col);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Widgets.Tests;
+
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public class EngineCollection { }
