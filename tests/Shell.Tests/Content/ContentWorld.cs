@@ -35,6 +35,18 @@ public sealed class ContentWorld : IDisposable
         });
         EnsureSharedEnvironment();
         Lua.ScriptRoot = Path.Combine(ContentDir, "lua");
+        ReleaseHolderManager();
+    }
+
+    /// <summary>
+    /// What the teardown's release does for the package holder: the cached script manager is let go, so no
+    /// test leaves a reference into the shared environment or finds one from an environment replaced since.
+    /// </summary>
+    public static void ReleaseHolderManager()
+    {
+        var held = AssetBundleHolder.luaABManager;
+        AssetBundleHolder.luaABManager = null;
+        if (held is LuaInterfaceProxy { Table.IsAlive: true } proxy) proxy.Table.Dispose();
     }
 
     /// <summary>
@@ -95,6 +107,7 @@ public sealed class ContentWorld : IDisposable
         try { Host.Quit(); }
         finally
         {
+            ReleaseHolderManager();
             Log.Dispose();
             EngineHost.Reset();
             Debug.WriteToStandardError = true;
