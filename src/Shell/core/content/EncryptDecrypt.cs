@@ -25,8 +25,9 @@ namespace tulvo.Base;
 /// <para>The step k follows from the jump speed j and the body length n: j equal to
 /// <see cref="SPECIAL_JUMP_SPEED"/> gives k = n / SPECIAL_JUMP_SPEED; j exactly 1 leaves the body as it is;
 /// j above 1 gives k = (int)j; anything else (below 1, zero, negative) gives k = (int)(j * n) in single
-/// precision. A k below 2 becomes 1. The step is always taken from the jump speed as it reads back from the
-/// header's own text, so writer and reader agree for every value.</para>
+/// precision. A k below 2 becomes 1. <see cref="Encrypt"/> takes the step from the jump speed as it reads back
+/// from the header's own text, so writer and reader agree for every value. A header that gives neither number
+/// is read with <see cref="DEFAULT_JUMP_SPEED"/> and <see cref="DEFAULT_SECRET_CODE"/>.</para>
 /// <para>The XOR step is its own inverse: the same call scrambles and unscrambles. Errors are
 /// <see cref="EncryptDecryptException"/>s whose message starts with "EncryptDecrypt ".</para>
 /// </remarks>
