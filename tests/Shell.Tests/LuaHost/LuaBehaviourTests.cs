@@ -18,6 +18,7 @@ public sealed class LuaBehaviourTests : IDisposable
           end
         end
         _G[name:match("[^.]+$")] = module
+        return module
         """;
 
     private readonly LuaHostWorld _world = new();

@@ -28,6 +28,6 @@ public class LuaManager : Behaviour
         env.Global.Set("G_isShowLog", G_isShowLog);
         env.Global.Set("G_SelectLoadingAsset", G_SelectLoadingAsset);
 
-        env.DoString("require 'GameStart'", "chunk");
+        foreach (var value in env.DoString("require 'GameStart'", "chunk")) (value as IDisposable)?.Dispose();
     }
 }

@@ -40,6 +40,10 @@ internal static class ScriptEnvironment
         var results = env.DoString(RequireChunk, chunkName, scriptEnv);
         if (results.Length == 0 || results[0] is not LuaFunction require)
             throw new InvalidOperationException($"'{ChunkText(modulePath)}': require is not a function in this environment");
-        using (require) require.Call(modulePath);
+        using (require)
+        {
+            // The module's own value (its table, usually) stays in require's cache; the host keeps nothing.
+            foreach (var value in require.Call(modulePath)) (value as IDisposable)?.Dispose();
+        }
     }
 }
