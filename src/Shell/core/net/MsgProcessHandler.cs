@@ -35,7 +35,7 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
     private readonly char[] m_chars_split;
     private MsgDelegate? msgDelegate;
 
-    private MsgProcessHandler()
+    internal MsgProcessHandler()
     {
         m_chars_split = [PayloadText.Separator];
     }

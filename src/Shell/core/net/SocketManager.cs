@@ -390,40 +390,42 @@ public sealed class SocketManager
     {
         int dropped = 0;
         uint droppedIndex = 0;
-        try
+        while (true)
         {
-            while (true)
+            m_sendPack.Clear();
+            if (m_msgQueue.PeekMessage(queue_type.enm_queue_client_send, ref m_sendPack, 0, PM_NOREMOVE) != msg_queue_error.SUCCESS)
+                break;
+            var buffer = m_sendPack.buffer!;
+            int pos = (int)m_sendPack.pos;
+            int length = (int)m_sendPack.length;
+            uint index = BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(pos));
+            ClientSocket? target = null;
+            bool waits = false;
+            lock (m_lock)
             {
-                m_sendPack.Clear();
-                if (m_msgQueue.PeekMessage(queue_type.enm_queue_client_send, ref m_sendPack, 0, PM_NOREMOVE) != msg_queue_error.SUCCESS)
-                    return;
-                var buffer = m_sendPack.buffer!;
-                int pos = (int)m_sendPack.pos;
-                int length = (int)m_sendPack.length;
-                uint index = BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(pos));
-                ClientSocket? target = null;
-                bool waits = false;
-                lock (m_lock)
-                {
-                    if (m_clientSocketMap.TryGetValue(index, out var live) && live.IsConnected) target = live;
-                    else waits = m_addingSocketMap.ContainsKey(index) || m_reconnectingMap.ContainsKey(index) || m_addReconnMap.ContainsKey(index);
-                }
-                if (waits) return;   // sent once the pending add or reconnect of its index has connected
-                if (target is not null)
-                {
-                    if (target.Send(buffer, pos + 4, length - 4) != BSDSocket.e_send_status.send_ok) _check_error_on_sock(target);
-                    m_msgQueue.PeekMessage(queue_type.enm_queue_client_send, ref m_sendPack, 0, PM_REMOVE);
-                    return;
-                }
+                if (m_clientSocketMap.TryGetValue(index, out var live) && live.IsConnected) target = live;
+                else waits = m_addingSocketMap.ContainsKey(index) || m_reconnectingMap.ContainsKey(index) || m_addReconnMap.ContainsKey(index);
+            }
+            if (target is null && !waits)
+            {
                 m_msgQueue.PeekMessage(queue_type.enm_queue_client_send, ref m_sendPack, 0, PM_REMOVE);
                 if (dropped++ == 0) droppedIndex = index;
+                continue;
             }
+            ReportDropped(dropped, droppedIndex);
+            dropped = 0;
+            if (waits) return;   // sent once the pending add or reconnect of its index has connected
+            if (target!.Send(buffer, pos + 4, length - 4) != BSDSocket.e_send_status.send_ok) _check_error_on_sock(target);
+            m_msgQueue.PeekMessage(queue_type.enm_queue_client_send, ref m_sendPack, 0, PM_REMOVE);
+            return;
         }
-        finally
-        {
-            if (dropped > 0)
-                Debug.LogWarning($"SocketManager dropped {dropped} send record(s), first of connIndex:[{droppedIndex}]: no live connection and none being added or reconnected");
-        }
+        ReportDropped(dropped, droppedIndex);
+    }
+
+    private static void ReportDropped(int dropped, uint firstIndex)
+    {
+        if (dropped > 0)
+            Debug.LogWarning($"SocketManager dropped {dropped} send record(s), first of connIndex:[{firstIndex}]: no live connection and none being added or reconnected");
     }
 
     private void sockes_select()
