@@ -1,0 +1,53 @@
+using Engine;
+
+namespace App.Tests;
+
+/// <summary>The real App, started as a newcomer would start it.</summary>
+public sealed class SmokeTests
+{
+    private static string[] Common(string dir) =>
+        ["--content", AppProcess.RepoContent(), "--data", Path.Combine(dir, "data")];
+
+    [Fact]
+    public void Headless_frames_run_the_scripts_then_the_quit_step_and_the_teardown()
+    {
+        var dir = AppProcess.TempDir();
+        var shot = Path.Combine(dir, "headless.png");
+        var result = AppProcess.Run([.. Common(dir), "--headless", "--frames", "180", "--screenshot", shot]);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("GameStart: the scripts are running", result.Output);
+        Assert.Contains("Main.onApplicationQuit", result.Output);
+        Assert.Contains("Main.onDestroy: the teardown has begun", result.Output);
+        Assert.DoesNotContain("still held", result.Output);
+        Assert.True(PngImage.TryReadSize(shot, out var w, out var h));
+        Assert.Equal((1280, 720), (w, h));
+    }
+
+    [Fact]
+    public void The_window_under_xvfb_draws_the_title_screen()
+    {
+        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
+        var dir = AppProcess.TempDir();
+        var shot = Path.Combine(dir, "window.png");
+        var result = AppProcess.Run([.. Common(dir), "--frames", "240", "--screenshot", shot], underXvfb: true);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("Main.onDestroy: the teardown has begun", result.Output);
+        var image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(image.CountColors(stopAt: 64) >= 16, "the screenshot is (nearly) blank");
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--size", "1280by720")]
+    [InlineData("--frames")]
+    public void Bad_options_end_with_exit_code_2_and_a_message(params string[] args)
+    {
+        var result = AppProcess.Run(args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("usage: App", result.Output);
+    }
+}
