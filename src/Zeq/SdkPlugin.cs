@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Reactive;
 using Reactive.Diagnostics;
 
 namespace Zeq.Quarn;
@@ -111,11 +112,11 @@ public static class SdkPlugin
     /// </summary>
     internal static void InitializeLogger()
     {
-        _sink ??= Logger.logStream.Subscribe(entry =>
+        _sink ??= Logger.logStream.SubscribeHandled(entry =>
         {
             if (entry.Level == DiagnosticLevel.Log && !PlainMessagesShown()) return;
             DebugLogSink.Write(entry with { Message = LogPrefix + entry.Message });
-        });
+        }, e => Engine.Debug.LogException(e));
     }
 
     // Settings that cannot be read (no bridge yet, missing texts) count as production: the plain entry is

@@ -111,17 +111,26 @@ public class HttpExchangeTests : IDisposable
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        // Every connection is read and closed without a byte of answer (the client may retry once).
         _ = Task.Run(async () =>
         {
-            using var c = await l.AcceptTcpClientAsync();
-            var buf = new byte[4096];
-            await c.GetStream().ReadAsync(buf);
-            c.Client.Close();
+            try
+            {
+                while (true)
+                {
+                    using var c = await l.AcceptTcpClientAsync();
+                    var buf = new byte[4096];
+                    await c.GetStream().ReadAsync(buf);
+                    c.Client.Close();
+                }
+            }
+            catch (Exception) { }
         });
         try
         {
             var e = await Assert.ThrowsAsync<WebException>(() => _exchange.SendAsync(new HttpRequestSpec { Method = "GET", Url = $"http://127.0.0.1:{port}/" }));
-            Assert.NotEqual(WebExceptionStatus.Success, e.Status);
+            Assert.IsNotType<OperationCanceledException>(e.InnerException);
+            Assert.NotEqual(WebExceptionStatus.Timeout, e.Status);
         }
         finally { l.Stop(); }
     }
@@ -155,4 +164,22 @@ public class HttpExchangeTests : IDisposable
         var data = Enumerable.Range(0, 20000).Select(i => (byte)i).ToArray();
         Assert.Equal(data, HttpExchange.ReadAll(new MemoryStream(data), 8192));
     }
+}
+
+public class WebErrorKindTests
+{
+    [Theory]
+    [InlineData(HttpRequestError.NameResolutionError, WebExceptionStatus.NameResolutionFailure)]
+    [InlineData(HttpRequestError.ConnectionError, WebExceptionStatus.ConnectFailure)]
+    [InlineData(HttpRequestError.SecureConnectionError, WebExceptionStatus.SecureChannelFailure)]
+    [InlineData(HttpRequestError.ResponseEnded, WebExceptionStatus.ConnectionClosed)]
+    [InlineData(HttpRequestError.InvalidResponse, WebExceptionStatus.ServerProtocolViolation)]
+    [InlineData(HttpRequestError.Unknown, WebExceptionStatus.UnknownError)]
+    public void Request_errors_map_to_web_error_kinds(HttpRequestError error, WebExceptionStatus status) =>
+        Assert.Equal(status, HttpExchange.StatusOf(new HttpRequestException(error, "x")));
+
+    [Fact]
+    public void An_unknown_host_is_a_name_resolution_failure() =>
+        Assert.Equal(WebExceptionStatus.NameResolutionFailure,
+            HttpExchange.StatusOf(new HttpRequestException("x", new SocketException((int)SocketError.HostNotFound))));
 }

@@ -131,7 +131,8 @@ public sealed class HttpExchange
         }
     }
 
-    static WebExceptionStatus StatusOf(HttpRequestException e)
+    /// <summary>The web-error kind of a failure to get a response.</summary>
+    internal static WebExceptionStatus StatusOf(HttpRequestException e)
     {
         if (e.InnerException is SocketException se)
             switch (se.SocketErrorCode)

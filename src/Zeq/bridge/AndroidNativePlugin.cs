@@ -25,9 +25,9 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
     static AndroidNativePlugin() => EngineHost.RegisterResetHook(ResetForTests);
 
     AndroidJavaObject? _nativeBridge;
-    readonly Dictionary<string, Subject<WebViewEvent>> _webViewSubjects = new();
-    readonly Dictionary<string, Subject<List<RecommendedGame>>> _getRecommendedGamesSubjects = new();
-    readonly Dictionary<string, Subject<Unit>> _showToastSubjects = new();
+    readonly Dictionary<string, AsyncSubject<WebViewEvent>> _webViewSubjects = new();
+    readonly Dictionary<string, AsyncSubject<List<RecommendedGame>>> _getRecommendedGamesSubjects = new();
+    readonly Dictionary<string, AsyncSubject<Unit>> _showToastSubjects = new();
 
     public LoginInfo loginInfo { get; private set; }
     public SdkSettings settings { get; private set; } = null!;
@@ -89,11 +89,12 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
         Request(_showToastSubjects, id => _nativeBridge!.Call("showToast", message, id));
 
     // Deferred: each subscription makes a new request. The subject is registered and the plug-in called on
-    // the main thread; a call that raises fails the subscriber and leaves no pending entry behind.
-    IObservable<T> Request<T>(Dictionary<string, Subject<T>> pending, Action<string> call) =>
+    // the main thread; a call that raises fails the subscriber and leaves no pending entry behind. The
+    // subject keeps its one outcome, so a subscriber that attaches late still receives it.
+    IObservable<T> Request<T>(Dictionary<string, AsyncSubject<T>> pending, Action<string> call) =>
         Observable.Defer(() =>
         {
-            var subject = new Subject<T>();
+            var subject = new AsyncSubject<T>();
             MainThreadScheduler.Instance.Schedule(() =>
             {
                 var id = System.Guid.NewGuid().ToString("N");
