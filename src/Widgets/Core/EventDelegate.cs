@@ -21,6 +21,14 @@ public sealed class EventDelegate
     public Component? target { get => _target; set { _target = value; _cached = null; _callback = null; } }
     public string? methodName { get => _methodName; set { _methodName = value; _cached = null; _callback = null; } }
 
+    /// <summary>Forgets the entry and lets go of the script function behind its closure.</summary>
+    internal void Release()
+    {
+        var cb = _callback;
+        Clear();
+        Widgets.ScriptCallbacks.Release(cb);
+    }
+
     public bool isValid => _callback != null || (_target != null && !string.IsNullOrEmpty(_methodName));
 
     /// <summary>Forgets the target, the method and the closure.</summary>

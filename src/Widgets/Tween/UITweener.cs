@@ -307,10 +307,12 @@ public abstract class UITweener : Behaviour, IDisposeOnce
     internal void Dispose()
     {
         if (m_b_dised) return;
-        foreach (var ed in onFinished) ed?.Clear();
+        foreach (var ed in onFinished) ed?.Release();
         onFinished.Clear();
+        var cb = _onMyFinished;
         _onMyFinished = null;
         m_b_dised = true;
+        ScriptCallbacks.Release(cb);
     }
 
     /// <summary>Releases every listed tweener, then empties the registry (teardown).</summary>
