@@ -28,15 +28,16 @@ internal partial class TelemetryJsonContext : JsonSerializerContext
 {
 }
 
-internal static class TelemetryJson
+/// <summary>The JSON of one event record (its fields as keys), as it travels and is stored.</summary>
+public static class TelemetryJson
 {
     /// <summary>Writes one record as a JSON object with the keys of its runtime type.</summary>
-    public static void WriteLog(Utf8JsonWriter writer, BaseEvent log)
+    internal static void WriteLog(Utf8JsonWriter writer, BaseEvent log)
         => JsonSerializer.Serialize(writer, log, log.GetType(), TelemetryJsonContext.Default);
 
     public static byte[] LogToUtf8(BaseEvent log)
         => JsonSerializer.SerializeToUtf8Bytes(log, log.GetType(), TelemetryJsonContext.Default);
 
-    public static BaseEvent? ReadLog(JsonElement element, Type recordType)
+    internal static BaseEvent? ReadLog(JsonElement element, Type recordType)
         => (BaseEvent?)element.Deserialize(recordType, TelemetryJsonContext.Default);
 }

@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Buffers.Text;
+using System.Runtime.InteropServices;
 
 namespace SaldriGames.Data;
 
@@ -11,32 +14,58 @@ public static class Xxtea
 {
     private const uint Delta = 0x9E3779B9;
 
+    /// <summary>Encrypts in the library form; empty input gives empty output, as those libraries do.</summary>
+    public static byte[] Encrypt(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key)
+    {
+        var v = new uint[WordCount(data.Length)];
+        Seal(data, key, v);
+        return MemoryMarshal.AsBytes(v.AsSpan()).ToArray();
+    }
+
     /// <summary>Encrypts <paramref name="data"/> with <paramref name="key"/> and returns standard Base64.</summary>
     public static string EncryptToBase64(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key)
         => Convert.ToBase64String(Encrypt(data, key));
 
-    /// <summary>Encrypts in the library form; empty input gives empty output, as those libraries do.</summary>
-    public static byte[] Encrypt(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key)
+    /// <summary>Length in bytes of the Base64 text of the seal of <paramref name="dataLength"/> plain bytes.</summary>
+    public static int SealedBase64Length(int dataLength) => Base64.GetMaxEncodedToUtf8Length(WordCount(dataLength) * 4);
+
+    /// <summary>Seals into one pooled buffer and writes the Base64 text as UTF-8 into <paramref name="destination"/>; returns its length.</summary>
+    public static int EncryptToBase64Utf8(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key, Span<byte> destination)
     {
-        if (data.IsEmpty) return [];
-        int n = (data.Length + 3) / 4 + 1;
-        var v = new uint[n];
-        Span<byte> tail = stackalloc byte[4];
-        int whole = data.Length / 4;
-        for (int i = 0; i < whole; i++) v[i] = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(i * 4, 4));
-        if (data.Length % 4 != 0)
+        int n = WordCount(data.Length);
+        uint[] rented = ArrayPool<uint>.Shared.Rent(Math.Max(n, 1));
+        try
         {
-            tail.Clear();
-            data[(whole * 4)..].CopyTo(tail);
-            v[whole] = BinaryPrimitives.ReadUInt32LittleEndian(tail);
+            Seal(data, key, rented.AsSpan(0, n));
+            if (Base64.EncodeToUtf8(MemoryMarshal.AsBytes(rented.AsSpan(0, n)), destination, out _, out int written) != OperationStatus.Done)
+                throw new ArgumentException("destination too small for the seal", nameof(destination));
+            return written;
         }
-        v[n - 1] = (uint)data.Length;
+        finally
+        {
+            ArrayPool<uint>.Shared.Return(rented);
+        }
+    }
 
-        EncryptBlock(v, FixKey(key));
+    private static int WordCount(int dataLength) => dataLength == 0 ? 0 : (dataLength + 3) / 4 + 1;
 
-        var result = new byte[n * 4];
-        for (int i = 0; i < n; i++) BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(i * 4, 4), v[i]);
-        return result;
+    // Plain bytes and their length as words, encrypted in place, left in little-endian byte order.
+    private static void Seal(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key, Span<uint> v)
+    {
+        if (v.IsEmpty) return;
+        v.Clear();
+        data.CopyTo(MemoryMarshal.AsBytes(v));
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(v, v);
+        v[^1] = (uint)data.Length;
+
+        Span<byte> fixedKey = stackalloc byte[16];
+        fixedKey.Clear();
+        key[..Math.Min(16, key.Length)].CopyTo(fixedKey);
+        Span<uint> k = stackalloc uint[4];
+        for (int i = 0; i < 4; i++) k[i] = BinaryPrimitives.ReadUInt32LittleEndian(fixedKey.Slice(i * 4, 4));
+
+        EncryptBlock(v, k);
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(v, v);
     }
 
     /// <summary>The raw block cipher on at least two words, in place.</summary>
@@ -64,14 +93,4 @@ public static class Xxtea
 
     private static uint Mx(uint sum, uint y, uint z, int p, uint e, ReadOnlySpan<uint> k)
         => (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(int)((p & 3) ^ e)] ^ z));
-
-    private static uint[] FixKey(ReadOnlySpan<byte> key)
-    {
-        Span<byte> fixedKey = stackalloc byte[16];
-        fixedKey.Clear();
-        key[..Math.Min(16, key.Length)].CopyTo(fixedKey);
-        var k = new uint[4];
-        for (int i = 0; i < 4; i++) k[i] = BinaryPrimitives.ReadUInt32LittleEndian(fixedKey.Slice(i * 4, 4));
-        return k;
-    }
 }
