@@ -70,6 +70,8 @@ public class HttpExchangeTests : IDisposable
         var r = _server.Single();
         Assert.Empty(r.Body);
         Assert.Null(r.Header("Content-Type"));
+        // HttpClient always announces an empty POST body; the request carries no content otherwise.
+        Assert.Equal("0", r.Header("Content-Length"));
     }
 
     [Fact]

@@ -119,6 +119,17 @@ public class OAuthSignerTests
         Assert.Equal(OAuthSigner.Sign(baseString, "s&"), header["oauth_signature"]);
     }
 
+    [Theory]
+    [InlineData("a b+c", "x%y", "日本語 ~*'()")]
+    [InlineData("", "😀", "&=?/#")]
+    public void Base_string_equals_escaping_the_joined_parameter_text(string v1, string v2, string v3)
+    {
+        var pairs = new KeyValuePair<string, string?>[] { new("z", v1), new("a", v2), new("m", v3) };
+        var joined = string.Join("&", pairs.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value!)));
+        var expected = "POST&" + Uri.EscapeDataString("http://h:81/p q") + "&" + Uri.EscapeDataString(joined);
+        Assert.Equal(expected, OAuthSigner.BuildBaseString("POST", "http://h:81/p q", pairs));
+    }
+
     [Fact]
     public void Equal_names_keep_their_given_order()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -73,7 +74,8 @@ public sealed class OAuthSigner
         if (additionalOAuthParams != null)
             foreach (var (name, value) in additionalOAuthParams) protocol.Add(name, value);
 
-        var signed = new List<KeyValuePair<string, string?>>(protocol.Items);
+        var signed = new List<KeyValuePair<string, string?>>(protocol.Items.Count + 8);
+        signed.AddRange(protocol.Items);
         if (queryParams != null) signed.AddRange(queryParams);
         var baseString = BuildBaseString(method, url, signed);
         var key = SigningKey(credentials.ConsumerSecret, threeLegged ? credentials.TokenSecret : null);
@@ -85,7 +87,9 @@ public sealed class OAuthSigner
         {
             if (!first) sb.Append(',');
             first = false;
-            sb.Append(name).Append("=\"").Append(UriEscape.EscapeDataString(value!)).Append('"');
+            sb.Append(name).Append("=\"");
+            UriEscape.AppendEscaped(sb, value!);
+            sb.Append('"');
         }
         return sb.ToString();
     }
@@ -97,15 +101,22 @@ public sealed class OAuthSigner
     /// </summary>
     public static string BuildBaseString(string method, string url, IEnumerable<KeyValuePair<string, string?>> parameters)
     {
-        var sb = new StringBuilder(256);
+        var sb = new StringBuilder(512);
+        UriEscape.AppendEscaped(sb, method);
+        sb.Append('&');
+        UriEscape.AppendEscaped(sb, url);
+        sb.Append('&');
+        // The parameter text is escaped as a whole: "&" is "%26", "=" is "%3D", names once, values twice.
         bool first = true;
         foreach (var (name, value) in SortByName(parameters))
         {
-            if (!first) sb.Append('&');
+            if (!first) sb.Append("%26");
             first = false;
-            sb.Append(name).Append('=').Append(UriEscape.EscapeDataString(value!));
+            UriEscape.AppendEscaped(sb, name);
+            sb.Append("%3D");
+            UriEscape.AppendEscaped(sb, value!, twice: true);
         }
-        return UriEscape.EscapeDataString(method) + "&" + UriEscape.EscapeDataString(url) + "&" + UriEscape.EscapeDataString(sb.ToString());
+        return sb.ToString();
     }
 
     /// <summary>Escaped consumer secret, "&amp;", and the escaped token secret when there is one.</summary>
@@ -113,8 +124,26 @@ public sealed class OAuthSigner
         UriEscape.EscapeDataString(consumerSecret) + "&" + (tokenSecret == null ? "" : UriEscape.EscapeDataString(tokenSecret));
 
     /// <summary>Base64 of HMAC-SHA1 over the UTF-8 bytes of the base string, keyed with the UTF-8 key.</summary>
-    public static string Sign(string baseString, string key) =>
-        Convert.ToBase64String(HMACSHA1.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(baseString)));
+    public static string Sign(string baseString, string key)
+    {
+        byte[] keyBytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(key.Length));
+        byte[] data = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(baseString.Length));
+        try
+        {
+            int keyLength = Encoding.UTF8.GetBytes(key, keyBytes);
+            int dataLength = Encoding.UTF8.GetBytes(baseString, data);
+            Span<byte> hash = stackalloc byte[HMACSHA1.HashSizeInBytes];
+            HMACSHA1.HashData(keyBytes.AsSpan(0, keyLength), data.AsSpan(0, dataLength), hash);
+            return Convert.ToBase64String(hash);
+        }
+        finally
+        {
+            // The key bytes are the secrets: cleared before the buffer goes back to the pool.
+            Array.Clear(keyBytes);
+            ArrayPool<byte>.Shared.Return(keyBytes);
+            ArrayPool<byte>.Shared.Return(data);
+        }
+    }
 
     /// <summary>Whole seconds since the Unix epoch, rounded to the nearest second, a half to the even one.</summary>
     public static long Timestamp(DateTimeOffset utcNow)
@@ -127,9 +156,20 @@ public sealed class OAuthSigner
         return seconds;
     }
 
-    // Names are the ASCII protocol and query names, so ordinal order is the text order; OrderBy is stable.
-    static IEnumerable<KeyValuePair<string, string?>> SortByName(IEnumerable<KeyValuePair<string, string?>> pairs) =>
-        pairs.Where(p => p.Value != null).OrderBy(p => p.Key, StringComparer.Ordinal);
+    // Names are the ASCII protocol and query names, so ordinal order is the text order. An insertion sort
+    // is stable (equal names keep their order) and quick for the dozen pairs of a request.
+    static List<KeyValuePair<string, string?>> SortByName(IEnumerable<KeyValuePair<string, string?>> pairs)
+    {
+        var list = new List<KeyValuePair<string, string?>>(16);
+        foreach (var p in pairs)
+        {
+            if (p.Value == null) continue;
+            int i = list.Count;
+            while (i > 0 && string.CompareOrdinal(list[i - 1].Key, p.Key) > 0) i--;
+            list.Insert(i, p);
+        }
+        return list;
+    }
 
     /// <summary>Insertion-ordered parameters; a repeated name is an argument error, as for a map.</summary>
     sealed class ParameterList(int capacity)

@@ -96,4 +96,42 @@ public static class UriEscape
         const string Hex = "0123456789ABCDEF";
         sb.Append('%').Append(Hex[b >> 4]).Append(Hex[b & 15]);
     }
+
+    /// <summary>
+    /// Appends the data-string escaping of <paramref name="value"/>, applied twice when <paramref name="twice"/>
+    /// (each escaped byte then reads "%25XX", since hex digits are unreserved): the signer's base string
+    /// escapes values that were escaped already.
+    /// </summary>
+    internal static void AppendEscaped(StringBuilder sb, string value, bool twice = false)
+    {
+        Span<byte> utf8 = stackalloc byte[4];
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (c < 128)
+            {
+                if (DataKeep[c]) sb.Append(c);
+                else Escaped(sb, (byte)c, twice);
+                continue;
+            }
+            Rune rune;
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                rune = new Rune(c, value[i + 1]);
+                i++;
+            }
+            else if (char.IsSurrogate(c)) rune = Rune.ReplacementChar;
+            else rune = new Rune(c);
+            int n = rune.EncodeToUtf8(utf8);
+            for (int k = 0; k < n; k++) Escaped(sb, utf8[k], twice);
+        }
+
+        static void Escaped(StringBuilder sb, byte b, bool twice)
+        {
+            if (twice) sb.Append("%25");
+            else sb.Append('%');
+            const string Hex = "0123456789ABCDEF";
+            sb.Append(Hex[b >> 4]).Append(Hex[b & 15]);
+        }
+    }
 }
