@@ -121,6 +121,26 @@ public class CacheTests
     }
 
     [Fact]
+    public void QuitAndThePeriodicSaveWriteTheQueueAndAnIdleQueueIsNotRewritten()
+    {
+        using var world = new TestWorld(CheckTests.DeadUrl);
+        world.Init();
+        SaldriData.StartUp("k");
+        world.Advance(9.5);
+        Assert.Equal("", Stored);                    // not yet: the store follows within 10 s
+        world.Advance(1);
+        Assert.Contains("\"startup\"", Stored);
+        SettingsStore.SetString(SendDataCache.c_CacheSaveKey, "untouched");
+        world.Advance(11);
+        Assert.Equal("untouched", Stored);           // nothing changed, nothing written
+
+        SaldriData.Mission("m", "begin", "");
+        world.Host.Quit();
+        var tags = JsonNode.Parse(Stored)!.AsArray().Select(e => (string)e!["tag"]!);
+        Assert.Equal(new[] { "startup", "mission" }, tags);
+    }
+
+    [Fact]
     public void UnwritableEventIsLeftOutOfTheStoreAndTheRestIsWritten()
     {
         using var world = new TestWorld();
