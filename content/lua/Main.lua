@@ -80,6 +80,7 @@ function Main.update(layer)
   end
   if not screen.started and screen.prompt and startPressed() then
     screen.started = true
+    print("Main: start pressed")
     screen.prompt.Text = "冒险开始 · The journey begins"
     openMenu()
   end

@@ -17,10 +17,12 @@ public sealed record AppOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? FontFile { get; init; }
+    /// <summary>Synthetic left clicks: at frame <c>Frame</c> the button goes down at (X, Y), a frame later up.</summary>
+    public IReadOnlyList<SyntheticClick> Clicks { get; init; } = [];
 
     public const string Usage =
         "usage: App [--content DIR] [--data DIR] [--scene NAME] [--headless] [--frames N]\n" +
-        "           [--screenshot FILE] [--log FILE] [--size WxH] [--font FILE]";
+        "           [--screenshot FILE] [--log FILE] [--size WxH] [--font FILE] [--click X,Y@FRAME]...";
 
     /// <summary>Parses the command line; a bad option or value is an <see cref="AppOptionsException"/>.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args, string defaultContentDir, string defaultDataDir)
@@ -47,6 +49,7 @@ public sealed record AppOptions
                 "--log" => options with { LogFile = Path.GetFullPath(NonEmpty(name, Value())) },
                 "--size" => ParseSize(options, Value()),
                 "--font" => options with { FontFile = ExistingFile(name, Value()) },
+                "--click" => options with { Clicks = [.. options.Clicks, ParseClick(Value())] },
                 _ => throw new AppOptionsException($"unknown option {name}"),
             };
         }
@@ -64,6 +67,18 @@ public sealed record AppOptions
         throw new AppOptionsException($"--size wants WIDTHxHEIGHT between 64 and 16384, not '{text}'");
     }
 
+    private static SyntheticClick ParseClick(string text)
+    {
+        var at = text.Split('@');
+        var xy = at[0].Split(',');
+        if (at.Length == 2 && xy.Length == 2
+            && int.TryParse(xy[0], NumberStyles.None, CultureInfo.InvariantCulture, out var x)
+            && int.TryParse(xy[1], NumberStyles.None, CultureInfo.InvariantCulture, out var y)
+            && int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame > 0)
+            return new SyntheticClick(x, y, frame);
+        throw new AppOptionsException($"--click wants X,Y@FRAME (frame from 1), not '{text}'");
+    }
+
     private static int PositiveInt(string name, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
@@ -78,5 +93,7 @@ public sealed record AppOptions
     private static string ExistingFile(string name, string path) =>
         File.Exists(path) ? Path.GetFullPath(path) : throw new AppOptionsException($"{name}: no file '{path}'");
 }
+
+public readonly record struct SyntheticClick(int X, int Y, int Frame);
 
 public sealed class AppOptionsException(string message) : Exception(message);

@@ -47,6 +47,7 @@ internal static class AppRunner
         var frames = 0;
         while (!host.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
+            InjectClicks(options.Clicks, frames + 1);
             host.Frame();
             frames++;
             pacer.WaitForNextFrame();
@@ -59,5 +60,16 @@ internal static class AppRunner
         Debug.Log($"App: stopped after {frames} frames");
         Debug.CloseFile();
         return 0;
+    }
+
+    /// <summary>Queues the synthetic clicks due at <paramref name="frame"/>: button down now, up the next frame.</summary>
+    private static void InjectClicks(IReadOnlyList<SyntheticClick> clicks, int frame)
+    {
+        foreach (var click in clicks)
+        {
+            if (click.Frame != frame) continue;
+            Input.Inject(InputSnapshot.Mouse(click.X, click.Y, 0));
+            Input.Inject(InputSnapshot.Mouse(click.X, click.Y));
+        }
     }
 }

@@ -18,13 +18,15 @@ public sealed class AppOptionsTests
         var content = Directory.CreateTempSubdirectory().FullName;
         var font = Path.GetTempFileName();
         var o = Parse("--content", content, "--data", "d", "--scene", "StartScene", "--headless", "--frames", "30",
-                      "--screenshot", "s.png", "--log", "l.txt", "--size", "800x600", "--font", font);
+                      "--screenshot", "s.png", "--log", "l.txt", "--size", "800x600", "--font", font,
+                      "--click", "10,20@5", "--click", "30,40@6");
         Assert.Equal(content, o.ContentDir);
         Assert.Equal(Path.GetFullPath("d"), o.DataDir);
         Assert.Equal(("StartScene", true, 30, 800, 600), (o.Scene, o.Headless, o.Frames!.Value, o.Width, o.Height));
         Assert.Equal(Path.GetFullPath("s.png"), o.ScreenshotFile);
         Assert.Equal(Path.GetFullPath("l.txt"), o.LogFile);
         Assert.Equal(font, o.FontFile);
+        Assert.Equal(new[] { new SyntheticClick(10, 20, 5), new SyntheticClick(30, 40, 6) }, o.Clicks);
     }
 
     [Theory]
@@ -34,6 +36,8 @@ public sealed class AppOptionsTests
     [InlineData("needs a value", "--scene")]
     [InlineData("no folder", "--content", "/no/such/folder")]
     [InlineData("no file", "--font", "/no/such/font.ttf")]
+    [InlineData("--click wants", "--click", "10,20")]
+    [InlineData("--click wants", "--click", "10,20@0")]
     public void Bad_options_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<AppOptionsException>(() => Parse(args));

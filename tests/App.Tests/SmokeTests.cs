@@ -39,6 +39,22 @@ public sealed class SmokeTests
         Assert.True(image.CountColors(stopAt: 64) >= 16, "the screenshot is (nearly) blank");
     }
 
+    [Fact]
+    public void A_synthetic_click_on_the_title_screen_starts_the_game()
+    {
+        var dir = AppProcess.TempDir();
+        var before = Path.Combine(dir, "before.png");
+        var after = Path.Combine(dir, "after.png");
+        var common = Common(dir).Concat(new[] { "--headless" }).ToArray();
+        var idle = AppProcess.Run([.. common, "--frames", "170", "--screenshot", before]);
+        var clicked = AppProcess.Run([.. common, "--frames", "170", "--click", "640,600@160", "--screenshot", after]);
+
+        Assert.True(idle.ExitCode == 0 && clicked.ExitCode == 0, idle.Output + clicked.Output);
+        Assert.DoesNotContain("Main: start pressed", idle.Output);
+        Assert.Contains("Main: start pressed", clicked.Output);
+        Assert.NotEqual(PngImage.Load(before).Pixels, PngImage.Load(after).Pixels);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
