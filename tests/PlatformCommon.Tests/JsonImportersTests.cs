@@ -99,3 +99,32 @@ public class HttpDumpTests
         Assert.Equal("### Response Body ###\n", HttpDump.ResponseBody(null));
     }
 }
+
+public class PlatformJsonTests
+{
+    [Theory]
+    [InlineData("{\"entry\":[]}", EntryShape.List)]
+    [InlineData("{\"entry\":{}}", EntryShape.Single)]
+    [InlineData("{\"entry\":null}", EntryShape.Other)]
+    [InlineData("{\"entry\":3}", EntryShape.Other)]
+    [InlineData("{}", EntryShape.Missing)]
+    public void Entry_shapes(string json, EntryShape shape)
+    {
+        using var doc = JsonDocument.Parse(json);
+        Assert.Equal(shape, PlatformJson.ShapeOfEntry(doc.RootElement));
+    }
+
+    [Fact]
+    public void A_top_level_that_is_not_an_object_is_refused()
+    {
+        using var doc = JsonDocument.Parse("[]");
+        Assert.Throws<JsonException>(() => PlatformJson.ShapeOfEntry(doc.RootElement));
+    }
+
+    [Fact]
+    public void Command_envelope_keeps_order_and_writes_null()
+    {
+        var bytes = PlatformJson.CommandEnvelope("User.St", [new("exploit_id", null), new("n", 3), new("when", new DateTime(2026, 1, 2))], JsonImporters.CreateOptions());
+        Assert.Equal("{\"command\":\"User.St\",\"params\":{\"exploit_id\":null,\"n\":3,\"when\":\"2026-01-02T00:00:00.0000000\"}}", System.Text.Encoding.UTF8.GetString(bytes));
+    }
+}

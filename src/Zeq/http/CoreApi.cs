@@ -115,26 +115,8 @@ public static partial class CoreApi
             .Select(raw => JsonMapper.Read<TResult>(raw.body));
     }
 
-    internal static byte[] Envelope(string command, IEnumerable<KeyValuePair<string, object?>>? commandParams)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("command", command);
-            w.WritePropertyName("params");
-            w.WriteStartObject();
-            if (commandParams != null)
-                foreach (var (name, value) in commandParams)
-                {
-                    w.WritePropertyName(name);
-                    JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object), JsonMapper.Options);
-                }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
+    internal static byte[] Envelope(string command, IEnumerable<KeyValuePair<string, object?>>? commandParams) =>
+        PlatformJson.CommandEnvelope(command, commandParams, JsonMapper.Options);
 
     /// <summary>
     /// Signs in a sandbox test account. Outside sandbox mode it raises at once. The form's "params" field is

@@ -281,12 +281,12 @@ public static partial class RestApi
     {
         using var doc = JsonDocument.Parse(raw.body);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the answer is not a JSON object");
-        RestApiResult<T> result;
-        if (!root.TryGetProperty("entry", out var entry)) result = new RestApiResult<T>();
-        else if (entry.ValueKind == JsonValueKind.Array) result = JsonMapper.Read<RestApiResult<T>>(root);
-        else if (entry.ValueKind == JsonValueKind.Object) result = RestApiResult<T>.FromSimplex(JsonMapper.Read<RestApiSimplexResult<T>>(root));
-        else result = new RestApiResult<T>();
+        var result = PlatformJson.ShapeOfEntry(root) switch
+        {
+            EntryShape.List => JsonMapper.Read<RestApiResult<T>>(root),
+            EntryShape.Single => RestApiResult<T>.FromSimplex(JsonMapper.Read<RestApiSimplexResult<T>>(root)),
+            _ => new RestApiResult<T>(),
+        };
         result.statusCode = raw.statusCode;
         return result;
     }
