@@ -130,7 +130,7 @@ public class EventModelTests
         build(world);
         var (actualTag, log) = Last();
         Assert.Equal(tag, actualTag);
-        Assert.Equal(BaseKeys.Concat(CommonKeys).Concat(own).Order(), log.Select(p => p.Key).Order());
+        Assert.Equal(BaseKeys.Concat(CommonKeys).Concat(own), log.Select(p => p.Key)); // base record first, declaration order
     }
 
     [Fact]

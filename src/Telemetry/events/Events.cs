@@ -1,15 +1,18 @@
+using System.Text.Json.Serialization;
+
 namespace SaldriGames.Data;
 
 // Event records: every public field is written to JSON under its own name, so the field names
-// are the wire keys of the collection service and of the stored queue.
+// are the wire keys of the collection service and of the stored queue. Keys are written base record
+// first, as the records declare them.
 
 public class BaseEvent
 {
     /// <summary>Seconds since 1970 UTC on the device clock; the server offset is added per send.</summary>
-    public long timestamp;
-    public string? platform;
-    public string? channel;
-    public string? version;
+    [JsonPropertyOrder(-2)] public long timestamp;
+    [JsonPropertyOrder(-2)] public string? platform;
+    [JsonPropertyOrder(-2)] public string? channel;
+    [JsonPropertyOrder(-2)] public string? version;
 
     /// <summary>A copy for one send, its times moved to the server clock by <paramref name="diffSeconds"/>.</summary>
     internal BaseEvent ShiftedCopy(long diffSeconds, bool shiftEventTime)
@@ -25,15 +28,15 @@ public class BaseEvent
 
 public class CommonEvent : BaseEvent
 {
-    public string? account;
-    public string? deviceid;
-    public string? region;
-    public string? gameserver;
-    public int level1;
-    public int level2;
-    public int level3;
-    public int level4;
-    public int level5;
+    [JsonPropertyOrder(-1)] public string? account;
+    [JsonPropertyOrder(-1)] public string? deviceid;
+    [JsonPropertyOrder(-1)] public string? region;
+    [JsonPropertyOrder(-1)] public string? gameserver;
+    [JsonPropertyOrder(-1)] public int level1;
+    [JsonPropertyOrder(-1)] public int level2;
+    [JsonPropertyOrder(-1)] public int level3;
+    [JsonPropertyOrder(-1)] public int level4;
+    [JsonPropertyOrder(-1)] public int level5;
 }
 
 public class ChargeEvent : CommonEvent
