@@ -23,8 +23,13 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
         _bridgeObject = Arg<string>(args, 0, "<init>");
     }
 
-    /// <summary>Makes the Java class constructible on this desktop.</summary>
-    public static void Register() => JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new ZeqDesktopPlugin(args));
+    /// <summary>Makes the Java class constructible on this desktop and registers the SDK's configuration keys.
+    /// Call once at start-up, before <see cref="SdkPlugin.Initialize"/>; calling again changes nothing.</summary>
+    public static void Register()
+    {
+        foreach (var key in new[] { ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey }) Config.RegisterKnownKey(key);
+        JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new ZeqDesktopPlugin(args));
+    }
 
     /// <summary>Calls received, in order, by method name (tests and diagnostics; no arguments kept).</summary>
     public List<string> Calls { get; } = new();
