@@ -157,6 +157,23 @@ public class BridgeTests
     }
 
     [Fact]
+    public void A_malformed_answer_is_reported_and_the_request_stays_pending()
+    {
+        var data = BridgeWorld.Data.Replace("\"Inquiry\": { \"kind\": 3 }", "\"Inquiry\": { \"kind\": 3, \"delayMs\": 200 }");
+        using var w = new BridgeWorld(data);
+        SdkPlugin.Initialize();
+        WebViewEvent? ev = null;
+        SdkPlugin.OpenInquiryViewAsObservable().Subscribe(e => ev = e);
+        w.Step();
+        Messaging.SendMessage(AndroidNativePlugin.GameObjectName, "OnWebViewResult", "{not json");
+        w.Step();
+        Assert.True(w.Log.Count(LogLevel.Error) + w.Log.Count(LogLevel.Exception) > 0);
+        Assert.Equal(1, w.Bridge.PendingCount);
+        w.StepUntil(() => ev != null);
+        Assert.Equal(WebViewEventKind.Cancelled, ev!.Value.kind);
+    }
+
+    [Fact]
     public void Destroying_the_bridge_tears_the_plug_in_down()
     {
         using var w = new BridgeWorld();
