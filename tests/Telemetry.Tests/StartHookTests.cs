@@ -41,6 +41,22 @@ public class StartHookTests
         Assert.Equal("PELLAM", (string)upload.Opened!["events"]![0]!["log"]!["channel"]!);
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/collect")]
+    [InlineData("not a url")]
+    public void BadEndpointIsAnErrorNamingItsKeyAndNothingIsSent(string url)
+    {
+        using var world = new TestWorld();
+        Config.Set(WebRequestManager.DevelopmentUrlKey, url);
+        using var log = Debug.Capture();
+        world.Init();
+        SaldriData.StartUp("k");
+        world.Advance(61);
+        Assert.True(log.Contains("\"telemetry.developmentUrl\" must be an absolute http or https URL", LogLevel.Error));
+        Assert.Equal(0, EngineWebRequest.InFlightCount);
+        Assert.Single(TestWorld.Queued);
+    }
+
     [Fact]
     public void EndpointsDefaultToPlaceholderHttpsAddresses()
     {

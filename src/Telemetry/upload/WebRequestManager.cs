@@ -84,16 +84,33 @@ public sealed class WebRequestManager : Behaviour
     public bool WaitingForServerTime => m_WaitServerTimeRequest;
     public SendDataManager? Queue => m_SenderManager;
 
+    /// <summary>The upload address format of the chosen endpoint ({0} the application key).</summary>
     public string LogURL => EndpointBase() + c_LogPath;
+    /// <summary>The server-time address format of the chosen endpoint ({0} the key, {1} the SDK version).</summary>
     public string TimeURL => EndpointBase() + c_TimePath;
 
     public bool NetConnected => NetConnectedOverride?.Invoke() ?? Application.internetReachability != NetworkReachability.NotReachable;
 
+    /// <summary>The configured endpoint (or the placeholder default); a bad value is a <see cref="ConfigException"/> naming its key.</summary>
     private string EndpointBase()
     {
         string key = m_IsDev ? DevelopmentUrlKey : ProductionUrlKey;
-        string url = Config.Get(key, m_IsDev ? DefaultDevelopmentUrl : DefaultProductionUrl);
-        return url.TrimEnd('/');
+        var uri = Config.GetUrl(key);
+        return uri == null ? (m_IsDev ? DefaultDevelopmentUrl : DefaultProductionUrl) : uri.AbsoluteUri.TrimEnd('/');
+    }
+
+    /// <summary>An address from a format, or null (logged) when the configured endpoint is unusable.</summary>
+    private string? Address(Func<string> format, params object[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format(), args);
+        }
+        catch (ConfigException e)
+        {
+            Debug.LogError("telemetry: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>
@@ -131,7 +148,8 @@ public sealed class WebRequestManager : Behaviour
         m_WaitServerTimeRequest = true;
         if (m_TimeRequestInFlight) return;
         var data = PermanentDataManager.Instance;
-        string url = string.Format(CultureInfo.InvariantCulture, TimeURL, Uri.EscapeDataString(data.GetAppKey()), data.GetSdkVersion());
+        string? url = Address(() => TimeURL, Uri.EscapeDataString(data.GetAppKey()), data.GetSdkVersion());
+        if (url == null) return; // the 60-second timer asks again
         m_TimeRequestInFlight = true;
         QuarnWebRequestComponent.Instance.GetRequest(url, null, new WebRequestTimeCallBackArg { m_URL = url });
     }
@@ -149,7 +167,8 @@ public sealed class WebRequestManager : Behaviour
         var batch = m_SenderManager.GetSendEvents(diff, removeInfos, m_UploadsInFlight);
         if (batch.Count == 0) return;
 
-        string url = string.Format(CultureInfo.InvariantCulture, LogURL, Uri.EscapeDataString(appKey));
+        string? url = Address(() => LogURL, Uri.EscapeDataString(appKey));
+        if (url == null) return;
         var failed = new List<int>();
         foreach (var (version, events) in batch)
         {
