@@ -41,6 +41,28 @@ public class StartHookTests
         Assert.Equal("PELLAM", (string)upload.Opened!["events"]![0]!["log"]!["channel"]!);
     }
 
+    [Fact]
+    public void ChannelFacadeStartsTelemetryOnlyWhenTheBuildNamesKeySecretAndChannel()
+    {
+        using var server = new CollectorServer("conf-secret");
+        using var world = new TestWorld();
+        Config.Set(WebRequestManager.ProductionUrlKey, server.BaseUrl);
+        var loading = new GameObject("LoadingLayerTmp");
+        new GameObject("Content").Transform.SetParent(loading.Transform);
+
+        new GameObject("Sdk").AddComponent<SdkManager>();
+        Assert.Null(SaldriData.Manager); // the shipped configuration leaves telemetry off
+
+        Config.Set(TelemetryStartHook.AppKeyKey, "conf-key");
+        Config.Set(TelemetryStartHook.AppSecretKey, "conf-secret");
+        Config.Set(TelemetryStartHook.ChannelKey, "PELLAM_INLAND");
+        new GameObject("Content").Transform.SetParent(loading.Transform); // the first facade hid the other one
+        new GameObject("Sdk2").AddComponent<SdkManager>();
+        Assert.NotNull(SaldriData.Manager);
+        world.Network();
+        Assert.Equal("device", (string)Assert.Single(server.UploadedEvents)["tag"]!);
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/collect")]
     [InlineData("not a url")]

@@ -99,11 +99,16 @@ public static class TelemetryPlugins
         DivedaPlugin.ConfigKey,
     ];
 
-    /// <summary>Registers a fresh device plug-in (which reads its data file on first call) and the keys.</summary>
+    /// <summary>
+    /// Registers a fresh device plug-in (which reads its data file on first call), the keys, and the
+    /// channel facade's telemetry start (Init for "Android" in production, then a device event).
+    /// The application calls this once at start-up, before the first scene loads.
+    /// </summary>
     public static void Register()
     {
         foreach (var key in ConfigKeys) Config.RegisterKnownKey(key);
         JavaPlugins.RegisterStatic(DivedaPlugin.JavaClassName, new DivedaPlugin());
+        ChannelTelemetry.Start = static (appKey, appSecret, channel) => TelemetryStartHook.Start(appKey, appSecret, channel);
     }
 
     /// <summary>Registers unless a device plug-in is already there (the facade's first use).</summary>
