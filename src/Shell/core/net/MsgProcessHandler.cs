@@ -46,14 +46,16 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
     internal uint DefaultServerId => m_defaultServerId;
     internal char Separator => m_chars_split[0];
 
-    /// <summary>Replaces any earlier script handler.</summary>
+    /// <summary>Replaces any earlier script handler (whose script function is released at once).</summary>
     public bool registerScriptHandler(MsgDelegate? handler)
     {
+        var previous = msgDelegate;
         msgDelegate = handler;
+        if (previous is not null && !ReferenceEquals(previous, handler)) ScriptReferences.Release(ref previous);
         return true;
     }
 
-    public void unregisterScriptHandler() => msgDelegate = null;
+    public void unregisterScriptHandler() => ScriptReferences.Release(ref msgDelegate);
 
     public void setUserId(uint uId) => userId_ = uId;
 
@@ -157,7 +159,7 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
     /// <summary>The network part of the teardown: clears the script handler, stops and drops the network.</summary>
     public void OnDestroy()
     {
-        msgDelegate = null;
+        ScriptReferences.Release(ref msgDelegate);
         var net = m_netInstance_;
         m_netInstance_ = null;
         net?.Stop();
