@@ -20,5 +20,9 @@ internal static class AppWiring
     /// <summary>Runs once the engine exists, before the first scene.</summary>
     internal static void ConnectSubsystems()
     {
+        // The desktop stand-ins of the Android plug-ins, and the channel facade's telemetry start.
+        SaldriGames.Data.TelemetryPlugins.Register();
+        Zeq.Quarn.ZeqDesktopPlugin.Register();
+        Application.UrlOpener = DesktopBrowser.Open;
     }
 }
