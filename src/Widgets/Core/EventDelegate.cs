@@ -29,6 +29,9 @@ public sealed class EventDelegate
         Widgets.ScriptCallbacks.Release(cb);
     }
 
+    /// <summary>The closure this entry runs, if it is one.</summary>
+    internal Callback? closure => _callback;
+
     public bool isValid => _callback != null || (_target != null && !string.IsNullOrEmpty(_methodName));
 
     /// <summary>Forgets the target, the method and the closure.</summary>

@@ -82,6 +82,8 @@ public class UIGrid : Behaviour
         if (!_started && !GameObject.ActiveInHierarchy) { repositionNow = true; return; }
         ResetPosition(GetChildList());
         if (keepWithinPanel) ConstrainWithinPanel();
+        // A scroll view around the grid sizes its bars to the new content.
+        UITools.FindInParents<UIScrollView>(Transform)?.UpdateScrollbars(true);
         onReposition?.Invoke();
     }
 

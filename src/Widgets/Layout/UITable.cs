@@ -85,6 +85,8 @@ public class UITable : Behaviour
         }
         if (keepWithinPanel)
             UITools.FindInParents<UIPanel>(GameObject)?.GetComponent<UIScrollView>()?.RestrictWithinBounds(true);
+        // A scroll view around the grid sizes its bars to the new content.
+        UITools.FindInParents<UIScrollView>(Transform)?.UpdateScrollbars(true);
         onReposition?.Invoke();
     }
 }

@@ -240,6 +240,32 @@ public sealed class UIEventListenerTests : IDisposable
     }
 
     [Fact]
+    public void Script_functions_in_the_toolkit_callbacks_are_released_at_teardown_too()
+    {
+        int before = _w.Env.HeldReferenceCount;
+        var go = new GameObject("list");
+        var sv = go.AddComponent<UIScrollView>();
+        var button = go.AddComponent<UIButton>();
+        Action hostCallback = () => { };
+        sv.onDragStarted = () => hostCallback();
+        _w.Env.Global.Set("sv", sv);
+        _w.Env.Global.Set("button", button);
+        _w.Env.DoString("""
+            sv.onStoppedMoving = function() end
+            CS.EventDelegate.Add(button.onClick, function() end)
+            """);
+        _w.Env.Global.Set("sv", null);
+        _w.Env.Global.Set("button", null);
+        Assert.True(_w.Env.HeldReferenceCount > before);
+        MainLoopPoints.RunWidgetClearAll();
+        MainLoopPoints.RunCallbackReleases();
+        Assert.Equal(before, _w.Env.HeldReferenceCount);
+        Assert.Null(sv.onStoppedMoving);
+        Assert.NotNull(sv.onDragStarted); // host delegates stay
+        Assert.Empty(button.onClick);
+    }
+
+    [Fact]
     public void A_real_click_through_the_input_layer_reaches_the_listener()
     {
         _w.Env.DoString(SoundManager);
