@@ -8,8 +8,17 @@ public class InputTests : IDisposable
 {
     readonly UiWorld _w = new();
 
-    public InputTests() => EventRecorder.Log.Clear();
-    public void Dispose() => _w.Dispose();
+    public InputTests()
+    {
+        EventRecorder.Log.Clear();
+        EventRecorder.Verbose = false;
+    }
+
+    public void Dispose()
+    {
+        EventRecorder.Verbose = false;
+        _w.Dispose();
+    }
 
     void At(float uiX, float uiY)
     {
@@ -133,6 +142,35 @@ public class InputTests : IDisposable
             "B:out A", "C:over A", "A:drag",
             "C:out A", "A:dragend", "A:press False", "C:drop A",
         }, Log);
+    }
+
+    [Fact]
+    public void Hover_tooltip_select_keys_submit_and_the_wheel_reach_their_objects()
+    {
+        _w.AddTarget("A", 0f, 0f);
+        _w.AddTarget("B", 300f, 0f);
+        EventRecorder.Verbose = true;
+        _w.Camera.tooltipDelay = 0.25f;
+        _w.Frame();
+        At(0f, 0f);
+        _w.Frames(30);                       // hover, then still for half a second: the tooltip
+        At(300f, 0f);
+        _w.Frame();                          // the tooltip hides, hover moves on
+        _w.Press();
+        _w.Frame();
+        _w.Release();
+        _w.Frame();                          // B is selected by the press
+        _w.Keys.Add(KeyCode.Return);
+        _w.Frame();
+        _w.Keys.Clear();
+        _w.Wheel = 1f;
+        _w.Frame();
+        var interesting = Log.Where(e => !e.Contains("press") && !e.Contains("click")).ToList();
+        Assert.Equal(new[]
+        {
+            "A:hover True", "A:tooltip True", "A:tooltip False", "A:hover False", "B:hover True",
+            "B:select True", "B:submit", "B:key Return", "B:scroll 1",
+        }, interesting);
     }
 
     [Fact]

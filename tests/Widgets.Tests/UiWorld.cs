@@ -40,7 +40,9 @@ sealed class UiWorld : IDisposable
     /// <summary>Runs one frame; the mouse state set before it is what the frame reads.</summary>
     public void Frame(float dt = 1f / 60f)
     {
-        Backend.SetInput(_down ? InputSnapshot.Mouse(_mouse.X, _mouse.Y, 0) : InputSnapshot.Mouse(_mouse.X, _mouse.Y));
+        var snap = _down ? InputSnapshot.Mouse(_mouse.X, _mouse.Y, 0) : InputSnapshot.Mouse(_mouse.X, _mouse.Y);
+        Backend.SetInput(snap with { Keys = new HashSet<KeyCode>(Keys), ScrollDelta = new Vector2(0f, Wheel) });
+        Wheel = 0f;
         Clock.Advance(dt);
         Host.Frame();
     }
@@ -49,6 +51,9 @@ sealed class UiWorld : IDisposable
     {
         for (int i = 0; i < n; i++) Frame(dt);
     }
+
+    public readonly HashSet<KeyCode> Keys = new();
+    public float Wheel;
 
     public void MoveTo(float x, float y) => _mouse = new Vector2(x, y);
     public void Press() => _down = true;
@@ -83,6 +88,8 @@ sealed class UiWorld : IDisposable
 sealed class EventRecorder : Behaviour
 {
     public static readonly List<string> Log = new();
+    /// <summary>Also log hover, tooltip, selection, keys and the wheel.</summary>
+    public static bool Verbose;
     string N => GameObject.Name;
 
     void OnClick() => Log.Add(N + ":click");
@@ -95,4 +102,10 @@ sealed class EventRecorder : Behaviour
     void OnDragOut(GameObject g) => Log.Add(N + ":out " + g.Name);
     void OnDragEnd() => Log.Add(N + ":dragend");
     void OnDrop(GameObject g) => Log.Add(N + ":drop " + g.Name);
+    void OnHover(bool h) { if (Verbose) Log.Add(N + ":hover " + h); }
+    void OnTooltip(bool t) { if (Verbose) Log.Add(N + ":tooltip " + t); }
+    void OnSelect(bool s) { if (Verbose) Log.Add(N + ":select " + s); }
+    void OnKey(KeyCode k) { if (Verbose) Log.Add(N + ":key " + k); }
+    void OnSubmit() { if (Verbose) Log.Add(N + ":submit"); }
+    void OnScroll(float d) { if (Verbose) Log.Add(N + ":scroll " + d); }
 }

@@ -1,7 +1,7 @@
 namespace Widgets;
 
 /// <summary>A component that holds script callbacks and releases them exactly once.</summary>
-public interface IDisposeOnce
+internal interface IDisposeOnce
 {
     /// <summary>True once the callbacks have been released; never cleared again.</summary>
     bool IsReleased { get; }
@@ -15,7 +15,7 @@ public interface IDisposeOnce
 /// instances hold is dropped by <see cref="ClearAll"/> before the Lua environment goes away.
 /// Main thread only: no lock.
 /// </summary>
-public sealed class DisposeOnceRegistry<T> where T : class, IDisposeOnce
+internal sealed class DisposeOnceRegistry<T> where T : class, IDisposeOnce
 {
     readonly List<T> _items = new();
 

@@ -371,7 +371,12 @@ public class UICamera : Behaviour
     {
         var all = (KeyCode[])Enum.GetValues(typeof(KeyCode));
         var keys = new List<KeyCode>();
-        foreach (var k in all) if (k != KeyCode.None && !keys.Contains(k)) keys.Add(k);
+        foreach (var k in all)
+        {
+            // Mouse buttons have key codes too; they reach objects as presses, not as keys.
+            if (k == KeyCode.None || k == KeyCode.Mouse0 || k == KeyCode.Mouse1 || k == KeyCode.Mouse2 || keys.Contains(k)) continue;
+            keys.Add(k);
+        }
         return keys.ToArray();
     }
 }

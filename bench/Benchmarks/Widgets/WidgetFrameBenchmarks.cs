@@ -1,0 +1,84 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Benchmarks.Widgets;
+
+/// <summary>
+/// One frame of the widget toolkit on the headless back end: the layout pass over every widget (world
+/// boxes, panel clipping, depth order), a hit-test of the pointer and the drawing. The baseline draws
+/// the same rectangles from a flat array and hit-tests them by a linear scan.
+/// </summary>
+[MemoryDiagnoser]
+public class WidgetFrameBenchmarks
+{
+    [Params(100, 1_000, 10_000)]
+    public int Widgets;
+
+    private HeadlessBackend _backend = null!;
+    private UIRoot _root = null!;
+    private RectF[] _rects = [];
+    private Color[] _colors = [];
+    private readonly Vector2 _pointer = new(640f, 360f);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineHost.Reset();
+        _backend = new HeadlessBackend();
+        _ = new EngineHost(new EngineOptions { Backend = _backend, LoadConfig = false, OpenSettings = false });
+        _backend.Open(1280, 720, "bench");
+        var rootGo = new GameObject("UI Root");
+        _root = rootGo.AddComponent<UIRoot>();
+        rootGo.AddComponent<UIPanel>();
+        var listGo = new GameObject("list");
+        listGo.Transform.SetParent(rootGo.Transform, false);
+        var panel = listGo.AddComponent<UIPanel>();
+        panel.clipping = UIDrawCall.Clipping.SoftClip;
+        panel.baseClipRegion = new Vector4(0f, 0f, 1200f, 680f);
+
+        // Rows of 24 × 24 cells, 100 per row, each a sprite with a collider; the ones past the clip are culled.
+        _rects = new RectF[Widgets];
+        _colors = new Color[Widgets];
+        for (int i = 0; i < Widgets; i++)
+        {
+            var go = new GameObject("w" + i);
+            go.Transform.SetParent(listGo.Transform, false);
+            float x = i % 100 * 12f - 600f, y = 330f - i / 100 * 12f;
+            go.Transform.localPosition = new Vector3(x, y, 0f);
+            var s = go.AddComponent<UISprite>();
+            s.SetDimensions(10, 10);
+            s.depth = i % 5;
+            s.color = new Color((byte)i, 128, 200);
+            go.AddComponent<BoxCollider>();
+            _rects[i] = new RectF(640f + x - 5f, 360f - y - 5f, 10f, 10f);
+            _colors[i] = s.color;
+        }
+        _root.Draw(_backend);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineHost.Reset();
+
+    [Benchmark(Baseline = true)]
+    public int FlatRectanglesAndLinearScan()
+    {
+        _backend.BeginFrame(Color.Black);
+        var rects = _rects;
+        for (int i = 0; i < rects.Length; i++) _backend.DrawRect(rects[i], _colors[i]);
+        _backend.EndFrame();
+        int hit = -1;
+        for (int i = rects.Length - 1; i >= 0; i--)
+            if (rects[i].Contains(_pointer)) { hit = i; break; }
+        return hit;
+    }
+
+    [Benchmark]
+    public int ToolkitLayoutHitTestAndDraw()
+    {
+        _backend.BeginFrame(Color.Black);
+        _root.Draw(_backend);
+        _backend.EndFrame();
+        return UICamera.Raycast(_pointer) != null ? 1 : 0;
+    }
+}
