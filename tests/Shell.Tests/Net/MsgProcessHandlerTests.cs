@@ -163,6 +163,14 @@ public class MsgProcessHandlerTests
     }
 
     [Fact]
+    public void Address_that_is_not_IPv4_is_accepted_and_ends_in_connect_fail()
+    {
+        using var h = new HandlerHarness();
+        Assert.True(h.Handler.connectToServer(8, "::1", 80));
+        h.PumpUntilEvent("connect_fail", 8);
+    }
+
+    [Fact]
     public void Refused_connect_answers_false_and_default_sends_go_to_index_0()
     {
         using var a = new LoopbackServer();

@@ -151,4 +151,27 @@ public class ReceiveFramingTests
         for (int i = 0; i < frames.Length; i++) Assert.True(frames[i].SequenceEqual(got[i]), $"frame {i} differs");
         Assert.DoesNotContain(net.Events, e => e.Status == socket_status_e.kSockStatus_Broken);
     }
+
+    [Fact]
+    public void Connection_event_that_finds_the_ring_full_waits_for_room()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var peer = net.Connect(server, 1);   // its 12-byte event record was taken: head and tail stand at 12
+        // Four records of 131,053 bytes (length word, status, index, frame) fill the rest of the data area exactly.
+        const int frameLen = (524_224 - 12) / 4 - 12;
+        var frames = Enumerable.Range(0, 6).Select(i => Frames.Patterned(frameLen, seed: i)).ToArray();
+        var sender = new Thread(() => { foreach (var f in frames) peer.Send(f); }) { IsBackground = true };
+        sender.Start();
+        Thread.Sleep(400);
+
+        Assert.True(net.Net.addConnect(2, "127.0.0.1", (ushort)server.Port));
+        Thread.Sleep(300);   // connected by now; its event has no room
+        net.PumpUntil(() => net.Frames(1).Count() == frames.Length && net.Events.Any(e => e.ConnIndex == 2), timeoutMs: 10_000);
+        Assert.True(sender.Join(5000));
+        Assert.Equal(frames, net.Frames(1).Select(e => e.Frame));
+        var connected = net.Events.FindIndex(e => e.ConnIndex == 2);
+        Assert.Equal(socket_status_e.kSockStatus_Success, net.Events[connected].Status);
+        Assert.True(connected > 4, "the event was posted although the ring had no room for it");
+    }
 }

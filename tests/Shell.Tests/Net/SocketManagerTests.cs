@@ -51,15 +51,9 @@ public class SocketManagerTests
     {
         // A listener that never accepts and whose queue is full drops further connection attempts unanswered.
         using var server = new LoopbackServer(backlog: 1, accept: false);
-        var fillers = new List<Socket>();
+        var fillers = FillBacklog(server);
         try
         {
-            for (int i = 0; i < 8; i++)
-            {
-                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
-                fillers.Add(s);
-                try { s.Connect("127.0.0.1", server.Port); } catch (SocketException) { /* in progress */ }
-            }
             using var net = new NetHarness();
             var clock = Stopwatch.StartNew();
             Assert.True(net.Net.addConnect(1, "127.0.0.1", (ushort)server.Port));
@@ -71,6 +65,44 @@ public class SocketManagerTests
         {
             fillers.ForEach(s => s.Dispose());
         }
+    }
+
+    [Fact]
+    public void Stop_ends_a_connect_in_progress_and_joins_the_thread()
+    {
+        using var server = new LoopbackServer(backlog: 1, accept: false);
+        var fillers = FillBacklog(server);
+        try
+        {
+            var net = new NetHarness();
+            Assert.True(net.Net.addConnect(1, "127.0.0.1", (ushort)server.Port));
+            Thread.Sleep(300);   // the network thread now waits for the connect
+            var thread = net.Net.SocketManager.NetworkThread!;
+            var clock = Stopwatch.StartNew();
+            net.Dispose();
+            Assert.False(thread.IsAlive);
+            Assert.True(clock.ElapsedMilliseconds < BSDSocket.m_asyncWaitMiSec, $"the stop took {clock.ElapsedMilliseconds} ms");
+            Assert.Equal((0, 0, 0), (net.Net.SocketManager.TableCounts().live, net.Net.SocketManager.TableCounts().adding, net.Net.SocketManager.TableCounts().deleting));
+            Assert.False(net.Net.addConnect(2, "127.0.0.1", (ushort)server.Port));   // not restarted
+        }
+        finally
+        {
+            fillers.ForEach(s => s.Dispose());
+        }
+    }
+
+    /// <summary>Fills the accept queue of a listener that never accepts, so further connects go unanswered.</summary>
+    private static List<Socket> FillBacklog(LoopbackServer server)
+    {
+        var fillers = new List<Socket>();
+        for (int i = 0; i < 8; i++)
+        {
+            var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+            fillers.Add(s);
+            try { s.Connect("127.0.0.1", server.Port); } catch (SocketException) { /* in progress */ }
+        }
+        Thread.Sleep(100);
+        return fillers;
     }
 
     [Fact]

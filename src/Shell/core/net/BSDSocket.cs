@@ -50,6 +50,7 @@ public class BSDSocket
     private readonly AsyncCallback m_sendCallback;
     private readonly AsyncCallback m_receiveCallback;
     private readonly ManualResetEventSlim m_completed = new(false);
+    private readonly object m_life = new();   // orders Create against Close
 
     public BSDSocket()
     {
@@ -63,20 +64,23 @@ public class BSDSocket
 
     public Socket? Sock => m_sock;
 
-    /// <summary>Creates the socket and makes it non-blocking.</summary>
+    /// <summary>Creates the socket and makes it non-blocking. A socket that was closed stays closed: a stop that
+    /// closes it while the network thread is about to connect must not leave a fresh socket behind.</summary>
     public bool Create(AddressFamily family, SocketType type, ProtocolType protocol)
     {
-        try
+        lock (m_life)
         {
-            var sock = new Socket(family, type, protocol) { Blocking = false, NoDelay = true };
-            m_sock = sock;
-            m_closed = false;
-            return true;
-        }
-        catch (SocketException e)
-        {
-            m_socket_err = (int)e.SocketErrorCode;
-            return false;
+            if (m_closed || m_sock is not null) return false;
+            try
+            {
+                m_sock = new Socket(family, type, protocol) { Blocking = false, NoDelay = true };
+                return true;
+            }
+            catch (SocketException e)
+            {
+                m_socket_err = (int)e.SocketErrorCode;
+                return false;
+            }
         }
     }
 
@@ -190,8 +194,13 @@ public class BSDSocket
     /// <summary>Shuts the socket down and closes it; safe from any thread and more than once.</summary>
     protected void CloseSocket()
     {
-        var sock = Interlocked.Exchange(ref m_sock, null);
-        m_closed = true;
+        Socket? sock;
+        lock (m_life)
+        {
+            sock = m_sock;
+            m_sock = null;
+            m_closed = true;
+        }
         if (sock is null) return;
         try
         {
