@@ -129,8 +129,9 @@ public sealed class InlandBridgeTests : IDisposable
             bridge.logionCBFun = function(text) note('login', text) end
             bridge.antiInfoCBFun = function(text) note('anti', text) end
             CS.WebMiddleware.Bridge.instance:GetProfile(function(text) note('profile', text) end)
+            CS.SdkManager.luaFuncGetDynamicProperties = function() return '{}' end
             """);
-        Assert.Equal(7, _world.Env.HeldReferenceCount);
+        Assert.Equal(8, _world.Env.HeldReferenceCount);
 
         var main = new GameObject("Main");
         main.SetActive(false);
@@ -144,6 +145,7 @@ public sealed class InlandBridgeTests : IDisposable
         var bridge = UlqInlandSDK._instance!;
         Assert.All(new[] { bridge.doCheckIsReviewCBFun, bridge.initCBFun, bridge.logionCBFun, bridge.logoutCBFun,
             bridge.antiInfoCBFun, bridge.payCBFun, Bridge._instance!.doneAction }, Assert.Null);
+        Assert.Null(SdkManager.luaFuncGetDynamicProperties);
 
         _world.Answer("onLogout", "{}");
         Messaging.SendMessage(Bridge.ObjectName, "SetProfile", "1&A");

@@ -191,6 +191,18 @@ public sealed class SdkManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_plugins_install_in_one_call()
+    {
+        JavaPlugins.Reset();
+        ChannelDesktopPlugins.Install();
+        Assert.True(JavaPlugins.IsRegistered(QuvSDKHelper.HelperClassName));
+        _world.CreateFacade();
+        _world.Lua("CS.SdkManager.GetInstance():doLogin(function(text) note('login', text) end)");
+        _world.Frame();
+        Assert.Single(_world.Answers());
+    }
+
+    [Fact]
     public void The_sample_publisher_data_is_valid()
     {
         Config.Set("inland.plugin", Path.Combine(ChannelWorld.RepoRoot(), "content", "plugins", "inland.json"));

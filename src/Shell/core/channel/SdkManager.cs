@@ -20,7 +20,17 @@ public class SdkManager : MonoBehaviour
     /// <summary>Nothing in this build stores one.</summary>
     public static LuaFunc? luaFuncGetDynamicProperties;
 
+    static SdkManager() => MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
+
     public static SdkManager? GetInstance() => _instance;
+
+    // A script may have stored one; it must not outlive the Lua environment. Stays registered for a client
+    // started later in the same process.
+    private static void ReleaseScriptCallbacks()
+    {
+        ScriptReferences.Release(ref luaFuncGetDynamicProperties);
+        MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
+    }
 
     protected override void Awake()
     {
