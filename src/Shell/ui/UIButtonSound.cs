@@ -24,9 +24,13 @@ public class UIButtonSound : MonoBehaviour
     LuaSoundManager? _luaSoundManager;
 
     static readonly List<UIButtonSound> Live = new();
+    static int _releaseRegistered;
 
     // The held sound manager is a script reference: the teardown lets go of it before the environment goes.
-    static UIButtonSound() => MainLoopPoints.RegisterCallbackRelease(ReleaseAll);
+    static void EnsureReleaseRegistered()
+    {
+        if (Interlocked.Exchange(ref _releaseRegistered, 1) == 0) MainLoopPoints.RegisterCallbackRelease(ReleaseAll);
+    }
 
     protected override void Start()
     {
@@ -35,6 +39,7 @@ public class UIButtonSound : MonoBehaviour
         if (table != null)
         {
             lock (Live) Live.Add(this);
+            EnsureReleaseRegistered();
         }
         if (_buttonTarget == null)
             Debug.LogError("ButtonSound Start error: not found 'UIButton' compoent, this.name=" + name);
@@ -100,6 +105,7 @@ public class UIButtonSound : MonoBehaviour
 
     static void ReleaseAll()
     {
+        Interlocked.Exchange(ref _releaseRegistered, 0);
         UIButtonSound[] all;
         lock (Live)
         {

@@ -2,9 +2,20 @@
 public static class UIMath
 {
     /// <summary>Local matrix of a transform (scale, then rotation, then translation; row vectors).</summary>
-    public static Matrix4x4 LocalMatrix(Transform t) =>
-        Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) *
-        Matrix4x4.CreateTranslation(t.localPosition);
+    public static Matrix4x4 LocalMatrix(Transform t)
+    {
+        var s = t.localScale;
+        var p = t.localPosition;
+        var q = t.localRotation;
+        if (q.IsIdentity) return new Matrix4x4(s.X, 0f, 0f, 0f, 0f, s.Y, 0f, 0f, 0f, 0f, s.Z, 0f, p.X, p.Y, p.Z, 1f);
+        // Rows of the rotation scaled by the scale, then the translation: scale × rotation × translation without the products.
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return m;
+    }
 
     /// <summary>World matrix of a transform, built from the root down.</summary>
     public static Matrix4x4 WorldMatrix(Transform t)

@@ -281,8 +281,9 @@ public class UIScrollView : Behaviour
             _pressed = false;
             bool dragged = _dragStarted;
             _dragStarted = false;
-            if (dragEffect == DragEffect.None) _momentum = Vector3.Zero;
-            _moving = true;
+            if (dragEffect == DragEffect.None || !dragged) _momentum = Vector3.Zero;
+            // A press without a drag (a click on an item) does not start a move, so it ends none either.
+            _moving = dragged;
             if (restrictWithinPanel && dragEffect != DragEffect.MomentumAndSpring) RestrictWithinBounds(dragEffect == DragEffect.None);
             if (dragged) onDragFinished?.Invoke();
             if (centerOnChild != null && dragged) centerOnChild.Recenter();
