@@ -44,6 +44,27 @@ local function landscape()
   end
 end
 
+-- The start prompt answers Enter, or a click on its line.
+local function startPressed()
+  if Input.GetKeyDown(CS.Engine.KeyCode.Return) then return true end
+  if not Input.GetMouseButtonDown(0) then return false end
+  local y = Input.mousePosition.Y
+  return y >= 570 and y <= 630
+end
+
+-- A screen module of the content, or nil (with a log line) when this content has none.
+local function optional(module)
+  local ok, screenModule = pcall(require, module)
+  if ok and type(screenModule) == "table" then return screenModule end
+  print("Main: no " .. module .. " in this content" .. (ok and "" or (": " .. tostring(screenModule))))
+  return nil
+end
+
+local function openMenu()
+  local menu = optional("menu.MenuScreen")
+  if menu and menu.open then menu.open() end
+end
+
 function Main.awake(layer)
   print("Main.awake")
 end
@@ -55,20 +76,9 @@ function Main.start(layer)
   screen.prompt = text("StartPrompt", 640, 600, "Click or press Enter to start  ·  点击开始", 30, "#FFFFFF", 10)
   screen.counter = text("FrameCounter", 110, 690, "frame 0", 20, "#A7B0C4", 10)
   text("Version", 1180, 690, "v" .. CS.Engine.Application.version, 20, "#A7B0C4", 10)
+  local login = optional("channel.LoginPanel")
+  screen.login = login and login.open()
   print("Main.start: the title screen is up; platform " .. tostring(Main._PlatformDefine))
-end
-
-local function startPressed()
-  return Input.GetMouseButtonDown(0) or Input.GetKeyDown(CS.Engine.KeyCode.Return)
-end
-
-local function openMenu()
-  local ok, menu = pcall(require, "menu.MenuScreen")
-  if ok and type(menu) == "table" and menu.open then
-    menu.open()
-  else
-    print("Main: no menu screen in this content")
-  end
 end
 
 function Main.update(layer)
@@ -78,6 +88,7 @@ function Main.update(layer)
     local visible = (screen.frame // 30) % 2 == 0
     screen.prompt.TextColor = visible and "#FFFFFF" or "#FFFFFF55"
   end
+  if screen.login then screen.login.update() end
   if not screen.started and screen.prompt and startPressed() then
     screen.started = true
     print("Main: start pressed")

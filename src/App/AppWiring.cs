@@ -21,6 +21,7 @@ internal static class AppWiring
     internal static void ConnectSubsystems()
     {
         // The desktop stand-ins of the Android plug-ins, and the channel facade's telemetry start.
+        ChannelDesktopPlugins.Install();
         SaldriGames.Data.TelemetryPlugins.Register();
         Zeq.Quarn.ZeqDesktopPlugin.Register();
         Application.UrlOpener = DesktopBrowser.Open;
