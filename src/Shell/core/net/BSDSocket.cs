@@ -62,8 +62,6 @@ public class BSDSocket
     /// <summary>Send time-out of this socket (milliseconds); <see cref="kSendTimeoutMs"/> unless tests lower it.</summary>
     internal int SendTimeoutMs { get; set; } = kSendTimeoutMs;
 
-    public Socket? Sock => m_sock;
-
     /// <summary>Creates the socket and makes it non-blocking. A socket that was closed stays closed: a stop that
     /// closes it while the network thread is about to connect must not leave a fresh socket behind.</summary>
     public bool Create(AddressFamily family, SocketType type, ProtocolType protocol)
