@@ -20,24 +20,24 @@ public class UIEventListener : MonoBehaviour, IDisposeOnce
     public delegate void KeyCodeDelegate(GameObject go, KeyCode key);
 
     /// <summary>Free slot for the scripts' own data; never touched or released here.</summary>
-    public object? parameter;
+    [NonSerialized] public object? parameter;
 
-    public VoidDelegate? onLongPress;
-    public VoidDelegate? onSubmit;
-    public VoidDelegate? onClick;
-    public VoidDelegate? onDoubleClick;
-    public BoolDelegate? onHover;
-    public BoolDelegate? onPress;
-    public BoolDelegate? onSelect;
-    public FloatDelegate? onScroll;
-    public VoidDelegate? onDragStart;
-    public VectorDelegate? onDrag;
-    public VoidDelegate? onDragOver;
-    public VoidDelegate? onDragOut;
-    public VoidDelegate? onDragEnd;
-    public ObjectDelegate? onDrop;
-    public KeyCodeDelegate? onKey;
-    public BoolDelegate? onTooltip;
+    [NonSerialized] public VoidDelegate? onLongPress;
+    [NonSerialized] public VoidDelegate? onSubmit;
+    [NonSerialized] public VoidDelegate? onClick;
+    [NonSerialized] public VoidDelegate? onDoubleClick;
+    [NonSerialized] public BoolDelegate? onHover;
+    [NonSerialized] public BoolDelegate? onPress;
+    [NonSerialized] public BoolDelegate? onSelect;
+    [NonSerialized] public FloatDelegate? onScroll;
+    [NonSerialized] public VoidDelegate? onDragStart;
+    [NonSerialized] public VectorDelegate? onDrag;
+    [NonSerialized] public VoidDelegate? onDragOver;
+    [NonSerialized] public VoidDelegate? onDragOut;
+    [NonSerialized] public VoidDelegate? onDragEnd;
+    [NonSerialized] public ObjectDelegate? onDrop;
+    [NonSerialized] public KeyCodeDelegate? onKey;
+    [NonSerialized] public BoolDelegate? onTooltip;
 
     /// <summary>Handlers that check the collider fire only while the object's collider is enabled.</summary>
     public bool needsActiveCollider = true;

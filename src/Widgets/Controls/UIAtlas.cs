@@ -26,10 +26,14 @@ public sealed class UIAtlas
     public string name { get; }
     public string imagePath { get; }
 
+    /// <summary>The path it was loaded by (what <see cref="Load"/> takes), or its name when parsed directly.</summary>
+    public string key { get; private set; }
+
     UIAtlas(string name, string imagePath)
     {
         this.name = name;
         this.imagePath = imagePath;
+        key = name;
     }
 
     public IReadOnlyCollection<string> spriteNames => _sprites.Keys;
@@ -71,6 +75,7 @@ public sealed class UIAtlas
         try
         {
             var atlas = Parse(Path.GetFileNameWithoutExtension(rel), File.ReadAllText(full), Path.GetDirectoryName(full) ?? ".");
+            atlas.key = path;
             s_cache[path] = atlas;
             return atlas;
         }

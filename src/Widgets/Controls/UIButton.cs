@@ -27,11 +27,7 @@ public class UIButtonColor : Behaviour
         }
     }
 
-    public State state
-    {
-        get => mState;
-        set => SetState(value, false);
-    }
+    public State state => mState;
 
     public virtual bool isEnabled
     {
@@ -92,8 +88,17 @@ public class UIButtonColor : Behaviour
 
     void SetTargetColor(Color c, float d)
     {
-        if (tweenTarget == null || tweenTarget.GetComponent<UIWidget>() == null) return;
-        var tc = TweenColor.Begin(tweenTarget, d, c);
+        var w = tweenTarget?.GetComponent<UIWidget>();
+        if (w == null) return;
+        if (d <= 0f)
+        {
+            // Instant: no tween component is added just to set a colour.
+            var running = tweenTarget!.GetComponent<TweenColor>();
+            if (running != null) running.Enabled = false;
+            w.color = c;
+            return;
+        }
+        var tc = TweenColor.Begin(tweenTarget!, d, c);
         tc.ignoreTimeScale = true;
     }
 
@@ -135,7 +140,8 @@ public class UIButton : UIButtonColor
 
     protected virtual void OnClick()
     {
-        if (current != null || !isEnabled) return;
+        // The right and middle mouse buttons do not press buttons.
+        if (current != null || !isEnabled || UICamera.currentTouchID == -2 || UICamera.currentTouchID == -3) return;
         current = this;
         try { EventDelegate.Execute(onClick); }
         finally { current = null; }

@@ -75,7 +75,11 @@ public class UILabel : UIWidget
     public bool multiLine
     {
         get => _maxLineCount != 1;
-        set => maxLineCount = value ? 0 : 1;
+        set
+        {
+            if (!value) maxLineCount = 1;
+            else if (_maxLineCount == 1) maxLineCount = 0;
+        }
     }
 
     public int spacingY

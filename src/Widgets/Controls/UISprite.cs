@@ -15,14 +15,19 @@ public class UISprite : UIWidget
     public UIAtlas? atlas
     {
         get => _atlas;
-        set { _atlas = value; _atlasName = value?.name; }
+        set { _atlas = value; _atlasName = value?.key; }
     }
 
     /// <summary>Path of the atlas under the content folder (without ".json"); setting it loads the atlas.</summary>
     public string? atlasName
     {
         get => _atlasName;
-        set { _atlasName = value; _atlas = string.IsNullOrEmpty(value) ? null : UIAtlas.Load(value); }
+        set
+        {
+            if (_atlasName == value && (_atlas != null || string.IsNullOrEmpty(value))) return;
+            _atlasName = value;
+            _atlas = string.IsNullOrEmpty(value) ? null : UIAtlas.Load(value);
+        }
     }
 
     public string spriteName

@@ -18,7 +18,14 @@ public class UITexture : UIWidget
     public string? texturePath
     {
         get => _path;
-        set { _path = value; _texture = null; _owner = null; }
+        set
+        {
+            if (_path == value) return;
+            _path = value;
+            if (value == null) return; // keeps a texture set directly
+            _texture = null;
+            _owner = null;
+        }
     }
 
     public override void MakePixelPerfect()

@@ -21,7 +21,7 @@ public class UIPanel : Behaviour
     readonly Vector3[] _corners = new Vector3[4];
 
     /// <summary>Called whenever the clip offset moves (scrolling).</summary>
-    public OnClippingMoved? onClipMove;
+    [NonSerialized] public OnClippingMoved? onClipMove;
 
     // Draw-pass state: the widgets met this frame and last frame, and the depth-sorted list.
     List<UIWidget> _frame = new();

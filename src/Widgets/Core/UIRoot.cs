@@ -283,17 +283,19 @@ public class UIRoot : Behaviour, IDrawable
         float x0, y0, x1, y1;
         Vector3 size = box != null ? box.size : new Vector3(box2!.size, 0f);
         Vector3 center = box != null ? box.center : new Vector3(box2!.offset, 0f);
+        RectF rect;
         if (size.X == 0f && size.Y == 0f)
         {
-            if (widget == null) return;
-            widget.GetLocalRect(out x0, out y0, out x1, out y1);
+            // A collider without a size follows its widget, already laid out this pass.
+            if (widget == null || widget.mDrawStamp != ctx.stamp) return;
+            rect = widget.mScreenRect;
         }
         else
         {
             x0 = center.X - size.X * 0.5f; x1 = center.X + size.X * 0.5f;
             y0 = center.Y - size.Y * 0.5f; y1 = center.Y + size.Y * 0.5f;
+            rect = ToScreen(world, x0, y0, x1, y1, ctx.halfW, ctx.halfH);
         }
-        var rect = ToScreen(world, x0, y0, x1, y1, ctx.halfW, ctx.halfH);
         if (panel != null && panel.mHasClip) rect = Intersect(rect, panel.mScreenClip);
         if (rect.width <= 0f || rect.height <= 0f) return;
         mHits.Add(new HitCandidate

@@ -18,7 +18,7 @@ public class UIWidget : Behaviour
     float _alpha = 1f;
 
     /// <summary>Called when the size changes.</summary>
-    public Action<UIWidget>? onChange;
+    [NonSerialized] public Action<UIWidget>? onChange;
 
     // Filled by the draw pass.
     internal UIPanel? mDrawPanel;

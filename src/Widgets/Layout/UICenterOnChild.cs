@@ -11,8 +11,8 @@ public class UICenterOnChild : Behaviour
     public float springStrength = 8f;
     /// <summary>A drag longer than this (UI units) moves at least one child onward.</summary>
     public float nextPageThreshold;
-    public SpringPanel.OnFinished? onFinished;
-    public OnCenterCallback? onCenter;
+    [NonSerialized] public SpringPanel.OnFinished? onFinished;
+    [NonSerialized] public OnCenterCallback? onCenter;
 
     UIScrollView? _scroll;
     GameObject? _centered;

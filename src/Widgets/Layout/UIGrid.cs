@@ -17,8 +17,8 @@ public class UIGrid : Behaviour
     public bool animateSmoothly;
     public bool hideInactive;
     public bool keepWithinPanel;
-    public OnReposition? onReposition;
-    public Comparison<Transform>? onCustomSort;
+    [NonSerialized] public OnReposition? onReposition;
+    [NonSerialized] public Comparison<Transform>? onCustomSort;
     public bool repositionNow;
 
     bool _started;

@@ -14,8 +14,8 @@ public class UITable : Behaviour
     public bool hideInactive = true;
     public bool keepWithinPanel;
     public Vector2 padding;
-    public OnReposition? onReposition;
-    public Comparison<Transform>? onCustomSort;
+    [NonSerialized] public OnReposition? onReposition;
+    [NonSerialized] public Comparison<Transform>? onCustomSort;
     public bool repositionNow;
 
     protected override void Start()

@@ -17,7 +17,7 @@ public class UIWrapContent : Behaviour
     public int minIndex;
     public int maxIndex;
     public bool hideInactive;
-    public OnInitializeItem? onInitializeItem;
+    [NonSerialized] public OnInitializeItem? onInitializeItem;
 
     protected Transform? mTrans;
     protected UIPanel? mPanel;

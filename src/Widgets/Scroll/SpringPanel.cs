@@ -9,7 +9,7 @@ public class SpringPanel : Behaviour
 
     public Vector3 target;
     public float strength = 10f;
-    public OnFinished? onFinished;
+    [NonSerialized] public OnFinished? onFinished;
     internal Action? onFinishedInternal;
 
     UIPanel? _panel;
@@ -89,7 +89,7 @@ public class SpringPosition : Behaviour
     public float strength = 10f;
     public bool worldSpace;
     public bool ignoreTimeScale;
-    public OnFinished? onFinished;
+    [NonSerialized] public OnFinished? onFinished;
 
     protected override void Update()
     {

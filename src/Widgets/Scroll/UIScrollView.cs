@@ -29,10 +29,10 @@ public class UIScrollView : Behaviour
     public ShowCondition showScrollBars = ShowCondition.OnlyIfNeeded;
     public UICenterOnChild? centerOnChild;
 
-    public OnDragNotification? onDragStarted;
-    public OnDragNotification? onDragFinished;
-    public OnDragNotification? onMomentumMove;
-    public OnDragNotification? onStoppedMoving;
+    [NonSerialized] public OnDragNotification? onDragStarted;
+    [NonSerialized] public OnDragNotification? onDragFinished;
+    [NonSerialized] public OnDragNotification? onMomentumMove;
+    [NonSerialized] public OnDragNotification? onStoppedMoving;
 
     UIPanel? _panel;
     bool _pressed;

@@ -28,7 +28,8 @@ public abstract class UITweener : Behaviour, IDisposeOnce
     public int tweenGroup;
     public bool useFixedUpdate;
     public List<EventDelegate> onFinished = new();
-    Action? _onMyFinished;
+    /// <summary>Script completion callback; fires at the end of every finished pass until replaced or released.</summary>
+    [NonSerialized] public Action? onMyFinished;
     public GameObject? eventReceiver;
     public string? callWhenFinished;
     public float timeScale = 1f;
@@ -42,18 +43,6 @@ public abstract class UITweener : Behaviour, IDisposeOnce
     float _amountPerDelta = 1000f;
     float _factor;
     List<EventDelegate>? _temp;
-
-    /// <summary>Script completion callback; fires at the end of every finished pass until replaced or released.</summary>
-    public Action? onMyFinished
-    {
-        get => _onMyFinished;
-        set
-        {
-            _onMyFinished = value;
-            // A callback set before the creation hook ran must still be released by the teardown.
-            if (value != null && !m_b_dised) uitweeners.Add(this);
-        }
-    }
 
     bool IDisposeOnce.IsReleased => m_b_dised;
     void IDisposeOnce.ReleaseOnce() => Dispose();
@@ -214,7 +203,7 @@ public abstract class UITweener : Behaviour, IDisposeOnce
             if (!done) current = before;
         }
 
-        _onMyFinished?.Invoke();
+        onMyFinished?.Invoke();
         if (eventReceiver != null && !string.IsNullOrEmpty(callWhenFinished))
             eventReceiver.SendMessage(callWhenFinished, null);
         current = before;
@@ -309,8 +298,8 @@ public abstract class UITweener : Behaviour, IDisposeOnce
         if (m_b_dised) return;
         foreach (var ed in onFinished) ed?.Release();
         onFinished.Clear();
-        var cb = _onMyFinished;
-        _onMyFinished = null;
+        var cb = onMyFinished;
+        onMyFinished = null;
         m_b_dised = true;
         ScriptCallbacks.Release(cb);
     }
