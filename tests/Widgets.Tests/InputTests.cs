@@ -174,6 +174,42 @@ public class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_taps_and_drags_like_the_mouse_with_its_own_touch_record()
+    {
+        _w.AddTarget("A", 0f, 0f);
+        _w.AddTarget("B", 300f, 0f);
+        var ids = new List<int>();
+        UIEventListenerProbe.Ids = ids;
+        _w.Root.Transform.Find("A")!.GameObject.AddComponent<UIEventListenerProbe>();
+        _w.Frame();
+        var a = UiWorld.ScreenAt(0f, 0f);
+        var b = UiWorld.ScreenAt(300f, 0f);
+        void Touch(params TouchPoint[] points)
+        {
+            _w.Backend.SetInput(InputSnapshot.Mouse(-100f, -100f) with { Touches = points });
+            _w.Clock.Advance(1f / 60f);
+            _w.Host.Frame();
+        }
+        Touch(new TouchPoint(7, a));
+        Touch();
+        Assert.Equal(new[] { "A:press True", "A:press False", "A:click" }, Log);
+        Assert.Equal(new[] { 7, 7 }, ids);
+
+        Log.Clear();
+        Touch(new TouchPoint(8, a));
+        Touch(new TouchPoint(8, a + new Vector2(20f, 0f)));   // under the touch threshold: no drag yet
+        Touch(new TouchPoint(8, b));
+        Touch();
+        Assert.Equal(new[] { "A:press True", "A:dragstart", "B:over A", "A:drag", "B:out A", "A:dragend", "A:press False", "B:drop A" }, Log);
+    }
+
+    sealed class UIEventListenerProbe : Behaviour
+    {
+        public static List<int> Ids = new();
+        void OnPress(bool p) => Ids.Add(UICamera.currentTouchID);
+    }
+
+    [Fact]
     public void A_second_click_soon_after_is_a_double_click()
     {
         _w.AddTarget("A", 0f, 0f);

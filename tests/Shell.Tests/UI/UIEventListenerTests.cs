@@ -163,6 +163,28 @@ public sealed class UIEventListenerTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_reach_the_listener_and_tweener_but_not_their_release_or_registries()
+    {
+        var go = Button("btn");
+        _w.Env.Global.Set("tw", new GameObject("tween").AddComponent<Probe>());
+        _w.Env.DoString("""
+            local function reachable(f) local ok, v = pcall(f); return ok and v ~= nil end
+            local l = CS.UIEventListener.Get(btn)
+            record(tostring(reachable(function() return l.Clear end)))
+            record(tostring(reachable(function() return l.needsActiveCollider end)))
+            record(tostring(reachable(function() return l.Dispose end)))
+            record(tostring(reachable(function() return l.m_b_dised end)))
+            record(tostring(reachable(function() return CS.UIEventListener.eventListeners end)))
+            record(tostring(reachable(function() return tw.RePlay end)))
+            record(tostring(reachable(function() return tw.oneFrameMaxTime end)))
+            record(tostring(reachable(function() return tw.Dispose end)))
+            record(tostring(reachable(function() return tw.m_b_dised end)))
+            record(tostring(reachable(function() return CS.UITweener.uitweeners end)))
+            """);
+        Assert.Equal(new[] { "true", "true", "false", "false", "false", "true", "true", "false", "false", "false" }, _w.Calls());
+    }
+
+    [Fact]
     public void Get_on_an_inactive_object_registers_once_also_after_activation()
     {
         var go = Button("btn");
