@@ -195,4 +195,23 @@ public class LayoutTests : IDisposable
         }
         finally { UILabel.measureOverride = null; }
     }
+
+    [Fact]
+    public void Label_clamps_to_its_height_or_shrinks_its_font_to_fit()
+    {
+        UILabel.measureOverride = (s, size) => new Vector2(s.Length * size * 0.5f, size);
+        try
+        {
+            var label = _w.AddWidget<UILabel>("l", 0f, 0f, 100, 45);
+            label.fontSize = 20;
+            label.overflowMethod = UILabel.Overflow.ClampContent;
+            label.text = "aaaaaaaaaabbbbbbbbbbcccccccccc"; // three lines of ten at size 20; two fit in 45
+            Assert.Equal("aaaaaaaaaa\nbbbbbbbbbb", label.processedText);
+            label.overflowMethod = UILabel.Overflow.ShrinkContent;
+            Assert.True(label.finalFontSize < 20);
+            Assert.True(label.printedSize.Y <= 45f);
+            Assert.Equal("aaaaaaaaaabbbbbbbbbbcccccccccc", label.processedText.Replace("\n", ""));
+        }
+        finally { UILabel.measureOverride = null; }
+    }
 }
