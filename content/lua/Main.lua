@@ -78,6 +78,12 @@ function Main.start(layer)
   text("Version", 1180, 690, "v" .. CS.Engine.Application.version, 20, "#A7B0C4", 10)
   local login = optional("channel.LoginPanel")
   screen.login = login and login.open()
+  screen.workshop = optional("showcase.Workshop")
+  if screen.workshop then
+    screen.workshopButton = rect("WorkshopButton", 1090, 628, 170, 44, "#2F5D7C", 11)
+    screen.workshopButton.OutlineColor = "#F4E4C1"
+    text("WorkshopCaption", 1175, 650, "Workshop · 工房", 22, "#F4E4C1", 12)
+  end
   print("Main.start: the title screen is up; platform " .. tostring(Main._PlatformDefine))
 end
 
@@ -87,6 +93,14 @@ function Main.update(layer)
   if screen.prompt then
     local visible = (screen.frame // 30) % 2 == 0
     screen.prompt.TextColor = visible and "#FFFFFF" or "#FFFFFF55"
+  end
+  -- While the workshop is open it has the input; a click on its button or W opens it.
+  local workshop = screen.workshop
+  if workshop then
+    if workshop.isOpen() then workshop.update() return end
+    local p = Input.mousePosition
+    local onButton = Input.GetMouseButtonDown(0) and p.X >= 1090 and p.X <= 1260 and p.Y >= 628 and p.Y <= 672
+    if onButton or Input.GetKeyDown(CS.Engine.KeyCode.W) then workshop.open() return end
   end
   if screen.login then screen.login.update() end
   if not screen.started and screen.prompt and startPressed() then
@@ -98,6 +112,7 @@ function Main.update(layer)
 end
 
 function Main.onApplicationQuit(layer)
+  if screen.workshop then screen.workshop.close() end
   print("Main.onApplicationQuit")
 end
 
