@@ -111,6 +111,20 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_finish_callback_can_remove_itself_for_good()
+    {
+        var t = MakeTween(0f);
+        int runs = 0;
+        EventDelegate? self = null;
+        self = new EventDelegate(() => { runs++; t.RemoveOnFinished(self!); });
+        t.AddOnFinished(self);
+        t.PlayForward();
+        t.PlayForward();
+        Assert.Equal(1, runs);
+        Assert.Empty(t.onFinished);
+    }
+
+    [Fact]
     public void OneFrameMaxTime_caps_a_long_frame()
     {
         var capped = MakeTween(1f);

@@ -43,6 +43,8 @@ public abstract class UITweener : Behaviour, IDisposeOnce
     float _amountPerDelta = 1000f;
     float _factor;
     List<EventDelegate>? _temp;
+    List<EventDelegate>? _running;
+    List<EventDelegate>? _removedWhileRunning;
 
     bool IDisposeOnce.IsReleased => m_b_dised;
     void IDisposeOnce.ReleaseOnce() => Dispose();
@@ -179,6 +181,7 @@ public abstract class UITweener : Behaviour, IDisposeOnce
         onFinished.Clear();
         int ran = 0;
         bool done = false;
+        _running = moved;
         try
         {
             for (; ran < moved.Count; ran++)
@@ -196,8 +199,11 @@ public abstract class UITweener : Behaviour, IDisposeOnce
                 var ed = moved[i];
                 if (ed == null || m_b_dised) continue;
                 bool unrun = !done && i > ran;
-                if (!ed.oneShot || unrun) EventDelegate.Add(onFinished, ed, ed.oneShot);
+                bool removed = _removedWhileRunning != null && _removedWhileRunning.Contains(ed);
+                if ((!ed.oneShot || unrun) && !removed) EventDelegate.Add(onFinished, ed, ed.oneShot);
             }
+            _running = null;
+            _removedWhileRunning = null;
             moved.Clear();
             _temp = moved;
             if (!done) current = before;
@@ -289,7 +295,10 @@ public abstract class UITweener : Behaviour, IDisposeOnce
     public void RemoveOnFinished(EventDelegate del)
     {
         EventDelegate.Remove(onFinished, del);
-        if (_temp != null) EventDelegate.Remove(_temp, del);
+        // Removed by a finish callback: the entry is not put back after the pass.
+        if (_running != null)
+            foreach (var ed in _running)
+                if (ed != null && ed.SameAs(del)) (_removedWhileRunning ??= new List<EventDelegate>()).Add(ed);
     }
 
     /// <summary>Releases the script callbacks once: every finish entry forgets its target, the list empties.</summary>
