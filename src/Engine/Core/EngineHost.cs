@@ -186,6 +186,28 @@ public sealed partial class EngineHost
             catch (Exception e) { Debug.LogException(e); }
         }
         Input.BeginFrame(polled);
+        ReportFocusAndPause(polled);
+    }
+
+    private bool _hasFocus = true;
+    private bool _paused;
+
+    /// <summary>
+    /// A window that loses the focus or is minimised tells the components, as a device's application would.
+    /// Read from what the back end polled: synthetic input replaces the mouse and keys, not the window's state.
+    /// </summary>
+    private void ReportFocusAndPause(InputSnapshot polled)
+    {
+        if (polled.Focused != _hasFocus)
+        {
+            _hasFocus = polled.Focused;
+            SetFocus(_hasFocus);
+        }
+        if (polled.Minimized != _paused)
+        {
+            _paused = polled.Minimized;
+            SetPause(_paused);
+        }
     }
 
     private void FixedSteps()

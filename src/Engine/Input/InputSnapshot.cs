@@ -24,6 +24,10 @@ public sealed record InputSnapshot
     /// <summary>Wheel movement since the previous poll (y positive: away from the user).</summary>
     public Vector2 ScrollDelta { get; init; }
     public IReadOnlyList<TouchPoint> Touches { get => _touches; init => _touches = value ?? Array.Empty<TouchPoint>(); }
+    /// <summary>The window has the input focus (a desktop's stand-in for the application being in front).</summary>
+    public bool Focused { get; init; } = true;
+    /// <summary>The window is minimised (a desktop's stand-in for the application being paused).</summary>
+    public bool Minimized { get; init; }
     /// <summary>Characters typed since the previous poll.</summary>
     public string Text { get => _text; init => _text = value ?? ""; }
 

@@ -233,6 +233,8 @@ public sealed class RaylibBackend : IRenderBackend
             Keys = keys ?? (IReadOnlySet<KeyCode>)InputSnapshot.Empty.Keys,
             ScrollDelta = Raylib.GetMouseWheelMoveV(),
             Text = text?.ToString() ?? "",
+            Focused = Raylib.IsWindowFocused(),
+            Minimized = Raylib.IsWindowMinimized(),
         };
     }
 

@@ -212,3 +212,28 @@ public sealed class LifecycleTests
         protected internal override void Update() => Updates++;
     }
 }
+
+[Collection("Engine")]
+public sealed class WindowFocusTests
+{
+    [Fact]
+    public void A_window_losing_focus_or_minimised_reaches_the_components_once_per_change()
+    {
+        var window = new HeadlessBackend();
+        using var w = new TestWorld(backend: window);
+        new GameObject("A").AddComponent<Recorder>();
+        Recorder.Events.Clear();
+
+        // Focus belongs to the window: synthetic input in between does not change it.
+        window.QueueInput(new InputSnapshot { Focused = false }, new InputSnapshot { Focused = false, Minimized = true },
+                          new InputSnapshot { Focused = false, Minimized = true }, new InputSnapshot());
+        Input.Inject(InputSnapshot.Mouse(10, 10, 0));
+        w.Step(5);
+
+        Assert.Equal(new[]
+        {
+            "A.OnApplicationFocus(False)", "A.OnApplicationPause(True)",
+            "A.OnApplicationFocus(True)", "A.OnApplicationPause(False)",
+        }, Recorder.Events.Where(e => e.Contains("Application")));
+    }
+}
