@@ -55,6 +55,27 @@ public sealed class SmokeTests
         Assert.NotEqual(PngImage.Load(before).Pixels, PngImage.Load(after).Pixels);
     }
 
+    [Fact]
+    public void In_the_window_a_click_on_the_menu_opens_the_settings_window()
+    {
+        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
+        var dir = AppProcess.TempDir();
+        var menu = Path.Combine(dir, "menu.png");
+        var settings = Path.Combine(dir, "settings.png");
+        string[] start = [.. Common(dir), "--frames", "300", "--click", "640,600@160"];
+        var menuRun = AppProcess.Run([.. start, "--screenshot", menu], underXvfb: true);
+        var settingsRun = AppProcess.Run([.. start, "--click", "240,430@240", "--screenshot", settings], underXvfb: true);
+
+        Assert.True(menuRun.ExitCode == 0 && settingsRun.ExitCode == 0, menuRun.Output + settingsRun.Output);
+        var before = PngImage.Load(menu);
+        var after = PngImage.Load(settings);
+        // The settings window shades the whole screen: the top-left corner grows darker.
+        Assert.True(Brightness(after.GetPixel(20, 20)) < Brightness(before.GetPixel(20, 20)),
+            $"corner before {before.GetPixel(20, 20)}, after {after.GetPixel(20, 20)}");
+    }
+
+    private static int Brightness(Color c) => c.r + c.g + c.b;
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
