@@ -82,7 +82,7 @@ function Main.start(layer)
   if screen.workshop then
     screen.workshopButton = rect("WorkshopButton", 1090, 628, 170, 44, "#2F5D7C", 11)
     screen.workshopButton.OutlineColor = "#F4E4C1"
-    text("WorkshopCaption", 1175, 650, "Workshop · 工房", 22, "#F4E4C1", 12)
+    screen.workshopCaption = text("WorkshopCaption", 1175, 650, "Workshop · 工房", 22, "#F4E4C1", 12)
   end
   print("Main.start: the title screen is up; platform " .. tostring(Main._PlatformDefine))
 end
@@ -107,6 +107,13 @@ function Main.update(layer)
     screen.started = true
     print("Main: start pressed")
     screen.prompt.Text = "冒险开始 · The journey begins"
+    -- The menu takes the screen: the title's sign-in and workshop entries go.
+    if screen.login then screen.login.close(); screen.login = nil end
+    if screen.workshop then
+      CS.Engine.GameObject.Destroy(screen.workshopButton.GameObject)
+      CS.Engine.GameObject.Destroy(screen.workshopCaption.GameObject)
+      screen.workshop = nil
+    end
     openMenu()
   end
 end
