@@ -56,6 +56,22 @@ public sealed class GlobalConstantTests : IDisposable
     }
 
     [Theory]
+    [InlineData("languageDynamic = 3")]
+    [InlineData("language = 3")]
+    [InlineData("sdkEditor = 7")]
+    [InlineData("WebUrlSpecial = 'x'")]
+    [InlineData("IS_iOS_REVIEW = true")]
+    public void Scripts_cannot_write_the_channel_state(string assignment)
+    {
+        _world.Lua($"ok, err = pcall(function() CS.GlobalConstant.{assignment} end)");
+        Assert.False(_world.Env.Global.Get<bool>("ok"));
+        Assert.Contains("no writable member", _world.Env.Global.Get<string>("err"));
+        Assert.Equal((GlobalConstant.LanguageType.ALPHA, GlobalConstant.SDKType.NONE, "", false),
+            (GlobalConstant.languageDynamic, GlobalConstant.sdkEditor, GlobalConstant.WebUrlSpecial, GlobalConstant.IS_iOS_REVIEW));
+        Assert.True(GlobalConstant.IS_CN);
+    }
+
+    [Theory]
     [InlineData(null, true)]
     [InlineData("1", true)]
     [InlineData("0", false)]
@@ -74,7 +90,6 @@ public sealed class GlobalConstantTests : IDisposable
         Assert.False(GlobalConstant.IS_ZEQ);
         Assert.True(GlobalConstant.IS_PRD);
 
-        GlobalConstant.language = GlobalConstant.LanguageType.JP;
         GlobalConstant.CurLanguage = GlobalConstant.LanguageType.EN;
         Assert.Equal(GlobalConstant.LanguageType.CN, GlobalConstant.CurLanguage);
         Assert.Equal(GlobalConstant.LanguageType.CN, GlobalConstant.language);

@@ -31,11 +31,13 @@ public static class GlobalConstant
     public const string DefaultWebUrlBase = "https://res.landscape.example/game2.0/";
     public const string DefaultGameUrl = "https://game.landscape.example/";
 
-    public static string WebUrlSpecial = "";
-    public static bool IS_iOS_REVIEW = false;
-    public static SDKType sdkEditor = SDKType.NONE;
-    public static LanguageType languageDynamic = LanguageType.ALPHA;
-    public static LanguageType language = LanguageType.JP;
+    // The scripts read these but never write them: only setLangDynamic changes the override and only a read of
+    // CurLanguage the recorded language; the rest are fixed for the build.
+    public static string WebUrlSpecial { get; } = "";
+    public static bool IS_iOS_REVIEW { get; } = false;
+    public static SDKType sdkEditor { get; } = SDKType.NONE;
+    public static LanguageType languageDynamic { get; private set; } = LanguageType.ALPHA;
+    public static LanguageType language { get; private set; } = LanguageType.JP;
 
     // ---- constant answers of this build
 
