@@ -65,6 +65,25 @@ public sealed class InlandBridgeTests : IDisposable
     }
 
     [Fact]
+    public void Replacing_the_logout_listener_or_an_answered_login_is_not_reported()
+    {
+        var bridge = UlqInlandSDK.instance;
+        bridge.setLogoutCallBack(Note("logout-a"));
+        bridge.setLogoutCallBack(Note("logout-b"));
+        bridge.doLogin(Note("first"));
+        bridge.onLoginFailed("{\"code\":1}");
+        bridge.doLogin(Note("second")); // the first had its answer
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Level >= LogLevel.Warning);
+
+        bridge.doLogin(Note("third")); // the second is still waiting
+        Assert.True(_world.Log.Contains("doLogin replaces a callback that was not answered yet"));
+        _world.Frame(); // the publisher's three successes: the first reaches the third callback
+        Assert.Equal(2, _got.Count);
+        Assert.Equal("first:{\"code\":1}", _got[0]);
+        Assert.StartsWith("third:{\"code\":0", _got[1]);
+    }
+
+    [Fact]
     public void A_second_payment_replaces_the_first_callback_and_says_so()
     {
         var bridge = UlqInlandSDK.instance;

@@ -8,14 +8,16 @@ using LuaBinding;
 /// </summary>
 internal static class CallbackSlot
 {
-    /// <summary>Puts <paramref name="callback"/> in the slot. One that was still waiting for its answer is
-    /// logged (its answer now goes to the new one) and released.</summary>
-    public static void Set(ref Action<string?>? slot, Action<string?>? callback, string owner, string slotName)
+    /// <summary>Puts <paramref name="callback"/> in the slot and releases the one it replaces. A replaced
+    /// callback that was still waiting for its answer is logged, since that answer now goes to the new one; a
+    /// standing listener or an already answered callback (<paramref name="previousWaiting"/> false) goes quietly.</summary>
+    public static void Set(ref Action<string?>? slot, Action<string?>? callback, string owner, string slotName, bool previousWaiting = true)
     {
         var previous = slot;
         slot = callback;
         if (previous == null || ReferenceEquals(previous, callback)) return;
-        Debug.LogWarning($"{owner}: {slotName} replaces a callback that was not answered yet; the answer goes to the new one");
+        if (previousWaiting)
+            Debug.LogWarning($"{owner}: {slotName} replaces a callback that was not answered yet; the answer goes to the new one");
         LuaDelegates.Release(previous);
     }
 

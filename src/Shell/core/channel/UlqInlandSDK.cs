@@ -26,6 +26,9 @@ public class UlqInlandSDK : MonoBehaviour
     // Set when the teardown released the slots: an answer arriving later has nobody to reach.
     private static bool s_tornDown;
 
+    // The login callback stays after a failure; replacing it then loses no answer.
+    private bool _loginFailedAnswered;
+
     static UlqInlandSDK() => MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
 
     /// <summary>The bridge; the first use creates it on a persistent object named "UlqInlandSDK".</summary>
@@ -72,11 +75,15 @@ public class UlqInlandSDK : MonoBehaviour
 
     public void doLogin(Action<string?>? rCallBack)
     {
-        SetSlot(ref logionCBFun, rCallBack, nameof(doLogin));
+        SetSlot(ref logionCBFun, rCallBack, nameof(doLogin), previousWaiting: !_loginFailedAnswered);
+        _loginFailedAnswered = false;
         Activity.Call("doLogin");
     }
 
-    public void setLogoutCallBack(Action<string?>? rCallBack) => SetSlot(ref logoutCBFun, rCallBack, nameof(setLogoutCallBack));
+    /// <summary>The logout callback is a standing listener (every "onLogout" reaches it), so replacing it is
+    /// not a lost answer.</summary>
+    public void setLogoutCallBack(Action<string?>? rCallBack) =>
+        SetSlot(ref logoutCBFun, rCallBack, nameof(setLogoutCallBack), previousWaiting: false);
 
     public void doLogout(string? sJson) => Activity.Call("doLogout", sJson);
 
@@ -109,8 +116,17 @@ public class UlqInlandSDK : MonoBehaviour
     public void onCheckIsReview(string? json) => Answer(ref doCheckIsReviewCBFun, json, clear: true, nameof(onCheckIsReview));
     public void onInitSuccess(string? json) => Answer(ref initCBFun, json, clear: true, nameof(onInitSuccess));
     public void onInitFail(string? json) => Answer(ref initCBFun, json, clear: true, nameof(onInitFail));
-    public void onLoginSuccess(string? json) => Answer(ref logionCBFun, json, clear: true, nameof(onLoginSuccess));
-    public void onLoginFailed(string? json) => Answer(ref logionCBFun, json, clear: false, nameof(onLoginFailed));
+    public void onLoginSuccess(string? json)
+    {
+        _loginFailedAnswered = false;
+        Answer(ref logionCBFun, json, clear: true, nameof(onLoginSuccess));
+    }
+
+    public void onLoginFailed(string? json)
+    {
+        _loginFailedAnswered = logionCBFun != null;
+        Answer(ref logionCBFun, json, clear: false, nameof(onLoginFailed));
+    }
     public void onLogout(string? json) => Answer(ref logoutCBFun, json, clear: false, nameof(onLogout));
     public void normalGame(string? json) => Answer(ref antiInfoCBFun, json, clear: true, nameof(normalGame));
     public void needAntiIndulge(string? json) => Answer(ref antiInfoCBFun, json, clear: true, nameof(needAntiIndulge));
@@ -121,10 +137,10 @@ public class UlqInlandSDK : MonoBehaviour
     private AndroidJavaObject Activity =>
         jo ?? throw new AndroidJavaException("java.lang.NullPointerException: UlqInlandSDK has no current activity");
 
-    private static void SetSlot(ref Action<string?>? slot, Action<string?>? callback, string call)
+    private static void SetSlot(ref Action<string?>? slot, Action<string?>? callback, string call, bool previousWaiting = true)
     {
         if (callback != null) s_tornDown = false;
-        CallbackSlot.Set(ref slot, callback, ObjectName, call);
+        CallbackSlot.Set(ref slot, callback, ObjectName, call, previousWaiting);
     }
 
     private static void Answer(ref Action<string?>? slot, string? json, bool clear, string answer) =>
