@@ -277,6 +277,26 @@ public sealed class UnionSdkTests : IDisposable
     }
 
     [Fact]
+    public void The_sample_plugin_data_answers_every_call_it_lists()
+    {
+        Config.Set(QuvQuarnHelperDesktop.ConfigKey, Path.Combine(ChannelWorld.RepoRoot(), "content", "plugins", "union.json"));
+        using var sample = QuvQuarnHelperDesktop.Install();
+        var r = new Receiver("r");
+        login(r);
+        pay(new QuvSDKPayInfo { uid = "u-1" }, r);
+        querySkus(["gem60"], r);
+        Assert.True(JavaPlugins.WaitForUiThread(Wait));
+        Assert.True(sample.WaitForResults(Wait));
+
+        Assert.Equal(new object[] { QuvSDKConst.REQ_LOGIN, QuvSDKConst.REQ_PAY, QuvSDKConst.REQ_SKUS }, r.Got.Select(g => g.Code));
+        Assert.All(r.Got, g => Assert.Equal(QuvSDKConst.RET_OK, g.Result));
+        Assert.Contains("\"uid\":\"union-test-0001\"", r.Got.First().Data);
+        Assert.Equal("desktop", query("channelId"));
+        Assert.Equal("DESKTOP-DEVICE-CODE", toolExtend("deviceCode", null, r));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void A_plugin_call_that_fails_raises_on_the_thread_that_made_it()
     {
         JavaPlugins.Reset(); // no union plug-in on this desktop now
