@@ -197,6 +197,7 @@ public class UploadTests
         using var server = new CollectorServer();
         server.HoldTime.Reset();
         using var world = Start(server);
+        Time.timeScale = 0; // the timers run on unscaled frame time
         world.Init();
         world.Advance(45);  // no tick while the time is awaited
         Assert.Empty(TestWorld.Queued);
@@ -210,6 +211,40 @@ public class UploadTests
         Assert.Equal(new[] { "tick" }, Ticks());
 
         List<string> Ticks() => TestWorld.Queued.Select(i => i.tag).Concat(server.UploadedEvents.Select(e => (string)e["tag"]!)).ToList();
+    }
+
+    [Fact]
+    public void TickThatCannotBeStampedFailsOncePerIntervalAndTheRequestsGoOn()
+    {
+        using var server = new CollectorServer { LogAnswer = _ => (500, "oops") };
+        using var world = Start(server);
+        SettingsStore.SetString(SendDataCache.c_CacheSaveKey,
+            "[{\"tag\":\"tick\",\"sdk_version\":3,\"log\":{\"timestamp\":1000},\"id\":0}]");
+        Application.version = new string('9', 33); // every new event fails its stamp
+        world.Init();
+        using var log = Debug.Capture();
+        world.Network();
+        world.Network();
+        Assert.Single(server.Uploads);
+
+        world.AdvanceWithNetwork(70);
+        Assert.Equal(3, server.Uploads.Count); // the agent's retries still run after the failing ticks
+        Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("quarnVersion length out of 32")));
+    }
+
+    [Fact]
+    public void ServerTimeBeyond32BitsKeepsItsFullValue()
+    {
+        const long late = 3_000_000_000;
+        using var server = new CollectorServer();
+        using var world = Start(server);
+        server.TimeAnswer = _ => (200, CollectorServer.TimeOk(late));
+        world.Init();
+        SaldriData.StartUp("k");
+        world.Network();
+        world.Network();
+        Assert.Equal(late - DeviceSeconds, PermanentDataManager.Instance.GetServerTimeDiff());
+        Assert.Equal(late, (long)Assert.Single(server.Uploads).Opened!["timestamp"]!);
     }
 
     [Fact]

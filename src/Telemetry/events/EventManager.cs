@@ -219,8 +219,10 @@ public sealed class EventManager
             m_HeartCurrentTime += Engine.Time.unscaledDeltaTime;
             return;
         }
-        HeartBeat();
+        // Reset first: a tick that cannot be stamped fails once per interval, not every frame (which
+        // would end every frame's upload and request work).
         m_HeartCurrentTime = 0;
+        HeartBeat();
     }
 
     private void OnServerTimeUpdate() => m_WaitServerTime = false;
