@@ -42,6 +42,9 @@ public sealed class LuaGlobalMapTests : IDisposable
     [InlineData("G_SaldriSdkEvent = { inner = {} }", "assist dic value must int or float or long or string")]
     [InlineData("G_SaldriSdkEvent = { f = print }", "assist dic value must int or float or long or string")]
     [InlineData("G_SaldriSdkEvent = nil", "json contain keyvalue count must less than 50")]
+    [InlineData("G_SaldriSdkEvent = 5", "json contain keyvalue count must less than 50")]
+    [InlineData("G_SaldriSdkEvent = 'text'", "json contain keyvalue count must less than 50")]
+    [InlineData("G_SaldriSdkEvent = print", "json contain keyvalue count must less than 50")]
     [InlineData("G_SaldriSdkEvent = {} for i = 1, 51 do G_SaldriSdkEvent['k' .. i] = i end", "json contain keyvalue count must less than 50")]
     public void ScriptMapsAreChecked(string script, string message)
     {

@@ -13,8 +13,14 @@ internal static class LuaGlobalMaps
     {
         var env = LuaBehaviourBase.GetLuaEnv();
         if (env == null) return null;
-        using var table = env.Global.GetInPath<LuaTable>(globalPath);
-        if (table == null) return null;
+        // A global that is not a table is no map, like a missing one (the check then refuses it).
+        object? global = env.Global.GetInPath<object>(globalPath);
+        if (global is not LuaTable table)
+        {
+            (global as IDisposable)?.Dispose();
+            return null;
+        }
+        using var _ = table;
         var map = new Dictionary<string, object?>();
         foreach (var (key, value) in table.Pairs())
         {
