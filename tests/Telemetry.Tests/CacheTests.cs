@@ -95,6 +95,11 @@ public class CacheTests
         Assert.True(log.Contains("CS load DATA" + text));
         var aside = Assert.Single(DamagedKeys(world.DataDir));
         Assert.Equal(text, SettingsStore.GetString(aside));
+
+        // The store now holds the readable events only; the next start loads them and sets nothing aside.
+        Assert.Equal(2, JsonNode.Parse(Stored)!.AsArray().Count);
+        Assert.Equal(2, NewQueue().CurrentEventCount);
+        Assert.Single(DamagedKeys(world.DataDir));
     }
 
     [Theory]

@@ -125,6 +125,8 @@ public sealed class SendDataCache
             {
                 string key = SetAside(text);
                 Debug.LogError($"telemetry store: {skipped} stored events could not be read and were skipped (the stored text is kept under \"{key}\")");
+                // The readable events replace the damaged text, so the next start does not set it aside again.
+                SaveCache(map);
             }
         }
         return map;
