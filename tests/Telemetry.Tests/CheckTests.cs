@@ -97,6 +97,10 @@ public class CheckTests
 
         Assert.True(message == e.Message, $"{name}: expected \"{message}\", got \"{e.Message}\"");
         Assert.Equal(before, TestWorld.Queue.CurrentEventCount);
+        // Nothing is stored either: no account, no level slot.
+        var data = PermanentDataManager.Instance;
+        Assert.Equal(("", "", ""), (data.GetAccountID(), data.GetAcctounType(), data.GetServerName()));
+        Assert.All(new[] { "level1", "level2", "level3", "level4", "level5" }, slot => Assert.Equal(0, data.GetLevel(slot)));
     }
 
     public static TheoryData<string, Action<TestWorld>> Accepted => new()
@@ -108,7 +112,8 @@ public class CheckTests
         { "market keys of other case", _ => SaldriData.Market("Shop", 0, true, "shop", 0, false) },
         { "mission empty reason, 32", _ => SaldriData.Mission(S32, "fail", S32) },
         { "process empty id", w => { w.Maps[SaldriData.MissionProcessGlobal] = Map(50); SaldriData.MissionProcess("", null); } },
-        { "event of 50 kinds", w => { w.Maps[SaldriData.EventGlobal] = new Dictionary<string, object?> { ["i"] = 1, ["l"] = 2L, ["f"] = 1.5f, ["s"] = "t" }; SaldriData.Event(S32, null); } },
+        { "event of every kind", w => { w.Maps[SaldriData.EventGlobal] = new Dictionary<string, object?> { ["i"] = 1, ["l"] = 2L, ["f"] = 1.5f, ["s"] = "t" }; SaldriData.Event(S32, null); } },
+        { "event of 50", w => { w.Maps[SaldriData.EventGlobal] = Map(50); SaldriData.Event("e", null); } },
         { "levels 0 and 1000", _ => { SaldriData.SetLevel(0); SaldriData.SetCustomizeLevel4(1000); } },
     };
 
