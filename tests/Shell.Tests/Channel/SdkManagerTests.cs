@@ -22,11 +22,16 @@ public sealed class SdkManagerTests : IDisposable
         Assert.Same(facade, SdkManager.GetInstance());
         Assert.Null(GameObject.Find("LoadingLayerTmp/Content"));
 
+        LoadEmptyScene();
+        Assert.NotNull(GameObject.Find("Channel"));
+    }
+
+    private void LoadEmptyScene()
+    {
         Directory.CreateDirectory(Path.Combine(_world.Host.ContentDir, "scenes"));
         File.WriteAllText(Path.Combine(_world.Host.ContentDir, "scenes", "Next.json"), """{ "objects": [] }""");
         SceneManager.LoadScene("Next");
         _world.Frame(2);
-        Assert.NotNull(GameObject.Find("Channel"));
     }
 
     [Fact]
@@ -43,6 +48,8 @@ public sealed class SdkManagerTests : IDisposable
         Assert.Same(facade, SdkManager.GetInstance());
         Assert.Contains(_world.Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("\"LoadingLayerTmp/Content\" is missing"));
         Assert.Equal(0, started);
+        LoadEmptyScene(); // made persistent before the failure
+        Assert.NotNull(GameObject.Find("Channel"));
     }
 
     [Theory]
