@@ -1,6 +1,5 @@
 using System.Net;
 using Engine;
-using LuaBinding;
 using UlqInland;
 
 /// <summary>
@@ -197,13 +196,6 @@ public class SdkManager : MonoBehaviour
     private static void Ignore(object?[]? args)
     {
         if (args == null) return;
-        foreach (var arg in args)
-        {
-            switch (arg)
-            {
-                case LuaRef reference: reference.Dispose(); break;
-                case Delegate d: LuaDelegates.Release(d); break;
-            }
-        }
+        for (int i = 0; i < args.Length; i++) ScriptReferences.Release(ref args[i]);
     }
 }
