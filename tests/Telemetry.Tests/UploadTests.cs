@@ -192,6 +192,25 @@ public class UploadTests
     }
 
     [Fact]
+    public void TimeRequestsDoNotPileUpWhileTheServiceFails()
+    {
+        using var server = new CollectorServer();
+        server.TimeAnswer = _ => (500, "down");
+        using var world = Start(server);
+        world.Init();
+        var pool = QuarnWebRequestComponent.Instance.Pool;
+        int most = 0;
+        for (int s = 0; s < 130; s++)
+        {
+            world.Step(1);
+            most = Math.Max(most, pool.UsingAgentCount + pool.WaitingTaskCount);
+        }
+        Assert.Equal(1, most); // the 60-second repeat waits for the request still being retried
+        Assert.InRange(server.TimeRequests.Count, 5, 6); // four sends, then the next repeat
+        Assert.True(TestWorld.Manager.WaitingForServerTime);
+    }
+
+    [Fact]
     public void HeartbeatTicksThirtySecondsAfterTheTimeIsKnown()
     {
         using var server = new CollectorServer();
