@@ -114,6 +114,21 @@ public class AgentTests
     }
 
     [Fact]
+    public void RequestThatCannotBeMadeFailsItsAttemptsAndKeepsTheAgent()
+    {
+        using var rig = new Rig();
+        var broken = new QuarnWebRequestTask(rig.Url, "POST", [1], new() { [""] = "no name" }, "bad");
+        rig.Pool.AddTask(broken);
+        var next = rig.Add("good");
+        for (int i = 0; i < 20 && !next.IsDone; i++) rig.Tick();
+        Assert.Equal(new[] { "fail:bad", "success:good" }, rig.Outcomes);
+        Assert.Single(rig.Server.Uploads);
+        rig.Tick();
+        Assert.Equal(1, rig.Pool.AgentCount);
+        Assert.Equal(1, rig.Pool.FreeAgentCount);
+    }
+
+    [Fact]
     public void FailingCallbackIsLoggedAndTheAgentGoesOn()
     {
         using var rig = new Rig();

@@ -48,7 +48,16 @@ public sealed class WebRequestAgent : ITaskAgent<QuarnWebRequestTask>
     public void Start(QuarnWebRequestTask task)
     {
         m_Task = task;
-        Send();
+        try
+        {
+            Send();
+        }
+        catch (Exception e)
+        {
+            // A request that cannot even be made is a failed attempt; the pool still holds the agent.
+            Debug.LogException(e);
+            FailedAttempt();
+        }
     }
 
     private void Send()
