@@ -14,6 +14,11 @@ public static class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    // A file that is not UTF-8 or names a key twice is damaged: reading it leniently and saving would
+    // silently drop what the file held.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
     private static readonly object Gate = new();
     private static Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private static string? _path;
@@ -33,7 +38,7 @@ public static class SettingsStore
         {
             try
             {
-                var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
+                var root = JsonNode.Parse(File.ReadAllText(path, StrictUtf8), documentOptions: StrictJson) as JsonObject
                     ?? throw new JsonException("the file does not hold a JSON object");
                 foreach (var (key, value) in root)
                 {

@@ -34,13 +34,17 @@ public sealed class SettingsAndConfigTests
     [InlineData("{ \"name\": \"half")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"nested\": { \"a\": 1 } }")]
+    [InlineData("{ \"name\": \"a\", \"name\": \"b\" }")]
+    [InlineData("{ \"name\": \"caf\u00e9\" }")] // written as Latin-1: not UTF-8
     public void A_damaged_settings_file_is_reported_and_set_aside_not_lost(string damaged)
     {
-        using var w = new TestWorld((content, data) => File.WriteAllText(Path.Combine(data, "settings.json"), damaged));
+        // Latin-1 keeps ASCII as it is and turns other characters into bytes that are not UTF-8.
+        var bytes = System.Text.Encoding.Latin1.GetBytes(damaged);
+        using var w = new TestWorld((content, data) => File.WriteAllBytes(Path.Combine(data, "settings.json"), bytes));
         Assert.True(w.Log.Contains("is damaged", LogLevel.Error));
         var aside = Directory.GetFiles(w.DataDir, "settings.json.damaged-*");
         Assert.Single(aside);
-        Assert.Equal(damaged, File.ReadAllText(aside[0]));
+        Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
         Assert.False(SettingsStore.HasKey("name"));
         SettingsStore.SetString("name", "fresh");
         Assert.Equal("{\n  \"name\": \"fresh\"\n}", File.ReadAllText(SettingsFile(w)).ReplaceLineEndings("\n"));
