@@ -197,6 +197,22 @@ public class BridgeTests
         Assert.False(SdkPlugin.IsInitialized);
         Assert.Throws<InvalidOperationException>(() => AndroidNativePlugin.instance);
     }
+
+    [Fact]
+    public void A_failed_creation_leaves_no_bridge_object_behind_so_a_retry_gets_its_answers()
+    {
+        using var w = new BridgeWorld(register: false);
+        Assert.Throws<AndroidJavaException>(SdkPlugin.Initialize);
+        Assert.DoesNotContain(w.Host.Roots, r => r.Name == AndroidNativePlugin.GameObjectName);
+
+        ZeqDesktopPlugin.Register();
+        SdkPlugin.Initialize();
+        WebViewEvent? ev = null;
+        SdkPlugin.OpenProfileViewAsObservable().Subscribe(e => ev = e);
+        w.StepUntil(() => ev != null);
+        Assert.Equal(WebViewEventKind.Succeeded, ev!.Value.kind);
+        Assert.Single(w.Host.Roots, r => r.Name == AndroidNativePlugin.GameObjectName);
+    }
 }
 
 [Collection("Engine")]

@@ -44,7 +44,13 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
         var go = new GameObject(GameObjectName);
         GameObject.DontDestroyOnLoad(go);
         var plugin = go.AddComponent<AndroidNativePlugin>();
-        plugin.SetUp();
+        try { plugin.SetUp(); }
+        catch
+        {
+            // A bridge object without its Java side would take the answers meant for the one a retry makes.
+            GameObject.DestroyImmediate(go);
+            throw;
+        }
         _instance = plugin;
         _initialized = true;
     }
