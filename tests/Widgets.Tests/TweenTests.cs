@@ -111,6 +111,40 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_script_callback_restores_current_so_the_next_pass_finishes_again()
+    {
+        var t = MakeTween(0f);
+        int entries = 0;
+        t.AddOnFinished(() => entries++);
+        t.onMyFinished = () => throw new InvalidOperationException("script error");
+        Assert.Throws<InvalidOperationException>(() => t.PlayForward());
+        Assert.Null(UITweener.current);
+        Assert.Throws<InvalidOperationException>(() => t.PlayForward());
+        Assert.Equal(2, entries);
+    }
+
+    sealed class FinishReceiver : Behaviour
+    {
+        public int Calls;
+        void Done() => Calls++;
+    }
+
+    [Fact]
+    public void The_finish_message_reaches_its_receiver_and_a_missing_method_is_no_error()
+    {
+        var t = MakeTween(0f);
+        var receiver = new GameObject("receiver").AddComponent<FinishReceiver>();
+        t.eventReceiver = receiver.GameObject;
+        t.callWhenFinished = "Done";
+        using var log = Debug.Capture();
+        t.PlayForward();
+        Assert.Equal(1, receiver.Calls);
+        t.callWhenFinished = "NoSuchMethod";
+        t.PlayForward();
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_finish_callback_can_remove_itself_for_good()
     {
         var t = MakeTween(0f);

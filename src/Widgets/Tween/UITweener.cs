@@ -168,13 +168,30 @@ public abstract class UITweener : Behaviour, IDisposeOnce
     }
 
     /// <summary>
-    /// Runs the finish callbacks. If one throws, the entries that are not one-shot (and those that
-    /// never ran) are put back and <see cref="current"/> is restored before the exception goes on.
+    /// Runs the finish callbacks, then the script callback and the finish message. If one throws, the
+    /// entries that are not one-shot (and those that never ran) are put back and <see cref="current"/>
+    /// is restored before the exception goes on; the rest of the pass does not run.
     /// </summary>
     void RunFinished()
     {
         var before = current;
         current = this;
+        try
+        {
+            RunFinishEntries();
+            onMyFinished?.Invoke();
+            // The receiver need not have the method: a missing one is no error.
+            if (eventReceiver != null && !string.IsNullOrEmpty(callWhenFinished))
+                UIEventDispatch.Send(eventReceiver, callWhenFinished, null);
+        }
+        finally
+        {
+            current = before;
+        }
+    }
+
+    void RunFinishEntries()
+    {
         var moved = onFinished;
         onFinished = _temp ?? new List<EventDelegate>();
         _temp = null;
@@ -206,13 +223,7 @@ public abstract class UITweener : Behaviour, IDisposeOnce
             _removedWhileRunning = null;
             moved.Clear();
             _temp = moved;
-            if (!done) current = before;
         }
-
-        onMyFinished?.Invoke();
-        if (eventReceiver != null && !string.IsNullOrEmpty(callWhenFinished))
-            eventReceiver.SendMessage(callWhenFinished, null);
-        current = before;
     }
 
     /// <summary>Applies the eased value of a factor; <paramref name="isFinished"/> marks the final sample.</summary>
