@@ -11,7 +11,8 @@ public static class AudioDevice
     private static bool _tried;
     private static bool _ready;
 
-    static AudioDevice() => EngineHost.RegisterResetHook(Reset);
+    // A reset throws the world away: the device goes with it, so the next world opens it afresh.
+    static AudioDevice() => EngineHost.RegisterResetHook(Close);
 
     /// <summary>True when sounds really play.</summary>
     public static bool IsAvailable
@@ -56,12 +57,5 @@ public static class AudioDevice
         }
         _ready = false;
         _tried = false;
-    }
-
-    private static void Reset()
-    {
-        AudioClip.UnloadAll();
-        _tried = false;
-        _ready = false;
     }
 }
