@@ -64,6 +64,21 @@ public sealed class SchedulingTests : IDisposable
     }
 
     [Fact]
+    public void Delayed_work_whose_handle_was_dropped_still_runs_after_a_collection()
+    {
+        bool ran = false;
+        ScheduleAndDrop(() => ran = true);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        StepUntil(() => ran);
+    }
+
+    // In its own method so that nothing on the test's stack keeps the handle (or its timer) alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void ScheduleAndDrop(Action work) => MainThreadScheduler.Instance.Schedule(TimeSpan.FromMilliseconds(100), work);
+
+    [Fact]
     public void ObserveOnMainThread_delivers_pool_results_on_the_main_thread()
     {
         var threads = new List<bool>();

@@ -32,7 +32,9 @@ public sealed class MainThreadScheduler : LocalScheduler
             MainThread.Post(Run);
             return new CompositeDisposable(cancel, work);
         }
-        var timer = new Timer(_ => MainThread.Post(Run), null, due, Timeout.InfiniteTimeSpan);
+        // Rx's default scheduler keeps its pending timers referenced: a bare timer whose handle the caller
+        // dropped could be collected before it fires, and the work would never run.
+        var timer = DefaultScheduler.Instance.Schedule(due, () => MainThread.Post(Run));
         return new CompositeDisposable(cancel, work, timer);
     }
 }
