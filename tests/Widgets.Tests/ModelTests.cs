@@ -25,6 +25,27 @@ public class EventDelegateTests
         Assert.Empty(list);
     }
 
+    sealed class Holder : IDisposeOnce
+    {
+        public bool IsReleased { get; private set; }
+        public Action? OnRelease;
+        public void ReleaseOnce() { IsReleased = true; OnRelease?.Invoke(); }
+    }
+
+    [Fact]
+    public void ClearAll_releases_every_instance_even_when_one_leaves_the_registry_during_the_walk()
+    {
+        var registry = new DisposeOnceRegistry<Holder>();
+        var items = new[] { new Holder(), new Holder(), new Holder() };
+        foreach (var h in items) registry.Add(h);
+        registry.Add(items[0]);
+        Assert.Equal(3, registry.Count);
+        items[0].OnRelease = () => registry.Remove(items[0]); // as a destroyed component does
+        registry.ClearAll();
+        Assert.All(items, h => Assert.True(h.IsReleased));
+        Assert.Equal(0, registry.Count);
+    }
+
     sealed class Target : Behaviour
     {
         public int Calls;

@@ -34,12 +34,10 @@ internal sealed class DisposeOnceRegistry<T> where T : class, IDisposeOnce
     /// <summary>Releases every listed instance in index order, then empties the list.</summary>
     public void ClearAll()
     {
-        // A release may touch the registry (a component destroying another); walk a stable count.
-        for (int i = 0; i < _items.Count; i++)
-        {
-            var item = _items[i];
+        // A release may touch the registry (a component destroying another): walk a copy, so no
+        // instance is skipped when one leaves the list during the walk.
+        foreach (var item in _items.ToArray())
             if (!item.IsReleased) item.ReleaseOnce();
-        }
         _items.Clear();
     }
 
