@@ -70,6 +70,9 @@ public sealed class AudioClip
         return _sound;
     }
 
+    /// <summary>The sound while it is still loaded on an open device; null once the device has closed.</summary>
+    internal Sound? LoadedSound => _loaded && !_failed && AudioDevice.IsAvailableWithoutOpening ? _sound : null;
+
     internal static void UnloadAll()
     {
         lock (Cache)

@@ -13,10 +13,14 @@ public class AudioSource : Behaviour
     public bool playOnAwake;
 
     private bool _playing;
-    private Sound? _current;
+    private bool _paused;
+    private AudioClip? _currentClip;
+
+    // Null once the device has closed, so no call reaches a sound that was unloaded with it.
+    private Sound? PlayingSound => _currentClip?.LoadedSound;
 
     /// <summary>True while the clip plays (always false when sound is silent).</summary>
-    public bool isPlaying => _playing && _current is { } s && Raylib.IsSoundPlaying(s);
+    public bool isPlaying => _playing && PlayingSound is { } s && Raylib.IsSoundPlaying(s);
 
     protected internal override void Start()
     {
@@ -29,8 +33,9 @@ public class AudioSource : Behaviour
         if (clip?.Native() is not { } s) return;
         Apply(s, volume);
         Raylib.PlaySound(s);
-        _current = s;
+        _currentClip = clip;
         _playing = true;
+        _paused = false;
     }
 
     /// <summary>Plays a clip without stopping what this source plays.</summary>
@@ -43,24 +48,30 @@ public class AudioSource : Behaviour
 
     public void Stop()
     {
-        if (_current is { } s && AudioDevice.IsAvailableWithoutOpening) Raylib.StopSound(s);
-        _current = null;
+        if (PlayingSound is { } s) Raylib.StopSound(s);
+        _currentClip = null;
         _playing = false;
+        _paused = false;
     }
 
     public void Pause()
     {
-        if (_current is { } s) Raylib.PauseSound(s);
+        if (PlayingSound is not { } s) return;
+        Raylib.PauseSound(s);
+        _paused = true;
     }
 
     public void UnPause()
     {
-        if (_current is { } s) Raylib.ResumeSound(s);
+        if (PlayingSound is not { } s) return;
+        Raylib.ResumeSound(s);
+        _paused = false;
     }
 
     protected internal override void Update()
     {
-        if (_playing && loop && _current is { } s && !Raylib.IsSoundPlaying(s)) Raylib.PlaySound(s);
+        // A paused loop stays paused: only a sound that ran out starts over.
+        if (_playing && loop && !_paused && PlayingSound is { } s && !Raylib.IsSoundPlaying(s)) Raylib.PlaySound(s);
     }
 
     protected internal override void OnDisable() => Stop();
