@@ -173,10 +173,14 @@ public class BridgeTests
         Assert.Equal(WebViewEventKind.Cancelled, ev!.Value.kind);
     }
 
-    [Fact]
-    public void Destroying_the_bridge_tears_the_plug_in_down()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroying_the_bridge_tears_the_plug_in_down(bool tearDownFails)
     {
-        using var w = new BridgeWorld();
+        using var w = new BridgeWorld(tearDownFails
+            ? BridgeWorld.Data.Replace("\"loginInfo\":", "\"failingCalls\": [\"tearDown\"], \"loginInfo\":")
+            : BridgeWorld.Data);
         SdkPlugin.Initialize();
         var plugin = w.Plugin;
         Assert.Equal("app-9", SdkPlugin.settings.appId);

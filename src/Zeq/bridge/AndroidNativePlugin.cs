@@ -75,11 +75,15 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
     protected override void OnDestroy()
     {
         if (_nativeBridge == null) return;
-        _nativeBridge.Call("tearDown");
-        if (ReferenceEquals(_instance, this))
+        // A tear-down that fails still leaves no destroyed bridge behind for the facade to call.
+        try { _nativeBridge.Call("tearDown"); }
+        finally
         {
-            _instance = null;
-            _initialized = false;
+            if (ReferenceEquals(_instance, this))
+            {
+                _instance = null;
+                _initialized = false;
+            }
         }
     }
 
