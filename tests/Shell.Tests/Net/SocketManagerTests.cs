@@ -194,6 +194,22 @@ public class SocketManagerTests
     }
 
     [Fact]
+    public void Remove_drops_a_connection_still_waiting_to_be_added_and_answers_false()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness(start: false);
+        Assert.True(net.Net.addConnect(3, "127.0.0.1", (ushort)server.Port));
+        Assert.False(net.Net.removeConnect(3));   // not live yet
+        Assert.True(net.Net.run());
+
+        net.PumpFor(400);
+        Assert.Empty(net.Events);
+        Assert.Equal((0, 0, 0), (net.Net.SocketManager.TableCounts().live, net.Net.SocketManager.TableCounts().adding,
+            net.Net.SocketManager.TableCounts().deleting));
+        Assert.False(server.TryAccept(100, out _), "a removed index was connected");
+    }
+
+    [Fact]
     public void Remove_drops_a_reconnect_that_is_still_waiting()
     {
         using var server = new LoopbackServer();

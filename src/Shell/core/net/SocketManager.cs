@@ -118,7 +118,8 @@ public sealed class SocketManager
     /// <summary>
     /// Drops the index: its pending reconnections (taken up or not), a connection still waiting to be added, and its
     /// live socket. The sockets go to the deleting table, so the network thread closes them between its own uses.
-    /// No event is posted. True when a live socket or a waiting connection was removed.
+    /// No event is posted. True only when a live socket was removed; a dropped connection that was still waiting to
+    /// be added answers false, as for any index that is not live.
     /// </summary>
     public bool removeConnect(uint connIndex)
     {
@@ -126,18 +127,10 @@ public sealed class SocketManager
         {
             m_reconnectingMap.Remove(connIndex);
             m_addReconnMap.Remove(connIndex);
-            bool removed = false;
-            if (m_addingSocketMap.Remove(connIndex, out var adding))
-            {
-                m_deletingSocketMap.Add(adding);
-                removed = true;
-            }
-            if (m_clientSocketMap.Remove(connIndex, out var live))
-            {
-                m_deletingSocketMap.Add(live);
-                removed = true;
-            }
-            return removed;
+            if (m_addingSocketMap.Remove(connIndex, out var adding)) m_deletingSocketMap.Add(adding);
+            if (!m_clientSocketMap.Remove(connIndex, out var live)) return false;
+            m_deletingSocketMap.Add(live);
+            return true;
         }
     }
 
