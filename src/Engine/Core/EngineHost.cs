@@ -21,6 +21,7 @@ public sealed partial class EngineHost
     private bool _quitDone;
     private bool _inFrame;
     private volatile bool _quitRequested;
+    private const int MaxQuitPasses = 8;
 
     internal readonly CoroutineRunner Coroutines = new();
     internal readonly InvokeRunner Invokes = new();
@@ -332,7 +333,12 @@ public sealed partial class EngineHost
             if (c.Dead) continue;
             try { c.OnApplicationQuit(); } catch (Exception e) { Debug.LogException(e); }
         }
-        foreach (var root in _roots.ToArray()) DestroyObjectNow(root);
+        // Destroy handlers may create objects (a manager made on first use); those go in a later pass.
+        // The passes are bounded so that a handler that always creates one more cannot hold the quit.
+        for (int pass = 0; pass < MaxQuitPasses && _roots.Count > 0; pass++)
+            foreach (var root in _roots.ToArray()) DestroyObjectNow(root);
+        if (_roots.Count > 0)
+            Debug.LogError($"Quit: objects were still being created while the world was destroyed; {_roots.Count} left without destruction");
         Coroutines.Clear();
         Invokes.Clear();
         try { SettingsStore.Save(); } catch (Exception e) { Debug.LogException(e); }

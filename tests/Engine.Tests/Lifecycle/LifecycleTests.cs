@@ -108,6 +108,17 @@ public sealed class LifecycleTests
             w.Step();
         }, "| A.OnApplicationQuit A.OnDisable A.OnDestroy"),
 
+        ["quit: an object created while the world is destroyed goes too"] = (w =>
+        {
+            var a = Add("A");
+            a.RecordSteps = false;
+            a.During = (self, what) => { if (what == "OnDestroy") new GameObject("N").AddComponent<Recorder>().RecordSteps = false; };
+            w.Step();
+            Mark();
+            w.Host.Quit();
+            Assert.Empty(w.Host.Roots);
+        }, "| A.OnApplicationQuit A.OnDisable A.OnDestroy N.Awake N.OnEnable N.OnDisable N.OnDestroy"),
+
         ["created inside Update starts next frame"] = (w =>
         {
             var a = Add("A");
