@@ -161,6 +161,8 @@ public class EncryptDecryptTests
         { "x[tulvo_secret_param_end]", "end marker" },
         // The end marker as the header's XOR would leave it plain in the file.
         { new string(FLAG_ENCRYPTION_PARAM_END.Select(c => (char)(c ^ (ENCRYPT_SECRET_CODE & 0xFF))).ToArray()), "end marker" },
+        // Plain and XORed characters mixed: the reader matches marker bytes one by one, either way.
+        { (char)('[' ^ (ENCRYPT_SECRET_CODE & 0xFF)) + FLAG_ENCRYPTION_PARAM_END[1..], "end marker" },
     };
 
     [Theory]

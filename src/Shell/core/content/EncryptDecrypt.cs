@@ -57,10 +57,6 @@ public static class EncryptDecrypt
     private const string ErrorTail = "\nexception=";
     private static readonly byte HeaderKey = unchecked((byte)ENCRYPT_SECRET_CODE);
 
-    // Markers are recognised plain or XORed, so a parameter must not hold the end marker in either form.
-    private static readonly string MaskedParamEnd =
-        new(FLAG_ENCRYPTION_PARAM_END.Select(c => (char)(c ^ HeaderKey)).ToArray());
-
     // ---------------------------------------------------------------- arrays
 
     /// <summary>
@@ -486,7 +482,7 @@ public static class EncryptDecrypt
 
     /// <summary>
     /// The header bytes (markers and parameters, each byte XORed with the header code). Custom parameters
-    /// must be ASCII without "," and must not hold a marker; empty ones are left out.
+    /// must be ASCII without "," and must not read as the end marker; empty ones are left out.
     /// </summary>
     public static byte[] GetEncryptString(float jumpSpeed, long secretCode, string[]? customParameters)
     {
@@ -509,6 +505,17 @@ public static class EncryptDecrypt
 
         var header = new byte[text.Length];
         for (int i = 0; i < header.Length; i++) header[i] = (byte)(text[i] ^ HeaderKey);
+
+        // A reader matches each marker byte plain or XORed, one by one, so parameter text can read as the end
+        // marker in a mixed form too ("6tulvo_secret_param_end]": "6" is "[" once XORed); such a header would
+        // end early and the body would unscramble wrong. The reader's own scan must find the end marker last.
+        int paramsEnd = header.Length - FLAG_ENCRYPTION_PARAM_END.Length;
+        for (int i = FLAG_ENCRYPTION.Length + FLAG_ENCRYPTION_PARAM_BEGIN.Length; i < paramsEnd; i++)
+        {
+            if (BeginContains(header, FLAG_ENCRYPTION_PARAM_END, i))
+                ThrowError("GetEncryptString error: custom parameters read as the header end marker, parameters="
+                    + string.Join(PARAMETER_SPLIT_FLAG, customParameters ?? []));
+        }
         return header;
     }
 
@@ -562,9 +569,6 @@ public static class EncryptDecrypt
         }
         if (parameter.Contains(PARAMETER_SPLIT_FLAG, StringComparison.Ordinal))
             ThrowError("GetEncryptString error: custom parameter holds \",\", parameter=" + parameter);
-        if (parameter.Contains(FLAG_ENCRYPTION_PARAM_END, StringComparison.Ordinal)
-            || parameter.Contains(MaskedParamEnd, StringComparison.Ordinal))
-            ThrowError("GetEncryptString error: custom parameter holds the header end marker, parameter=" + parameter);
     }
 
     /// <summary>Writes the new content next to the file, flushes it to disk and renames it over the file.</summary>
