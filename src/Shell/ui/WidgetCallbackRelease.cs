@@ -38,9 +38,7 @@ internal static class WidgetCallbackRelease
 
     private static void Release(Component c)
     {
-        var type = c.GetType();
-        if (type.Assembly != Toolkit) return;
-        foreach (var f in Fields.GetOrAdd(type, Collect))
+        foreach (var f in Fields.GetOrAdd(c.GetType(), Collect))
         {
             var value = f.GetValue(c);
             if (value is Delegate d)
@@ -72,9 +70,12 @@ internal static class WidgetCallbackRelease
 
     private static FieldInfo[] Collect(Type type)
     {
+        // Only fields the toolkit declares, also when a component of another assembly derives from a
+        // toolkit type (a tweener of the shell); the shell's own fields are released by their holders.
         var found = new List<FieldInfo>();
-        for (var t = type; t != null && t.Assembly == Toolkit; t = t.BaseType)
+        for (var t = type; t != null; t = t.BaseType)
         {
+            if (t.Assembly != Toolkit) continue;
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(List<EventDelegate>))

@@ -288,6 +288,23 @@ public sealed class UIEventListenerTests : IDisposable
     }
 
     [Fact]
+    public void A_derived_tweener_that_never_woke_still_lets_go_of_its_script_callback()
+    {
+        int before = _w.Env.HeldReferenceCount;
+        var go = new GameObject("sleeping");
+        go.SetActive(false);
+        var tw = go.AddComponent<Probe>(); // never awake, so never in the registry
+        _w.Env.Global.Set("tw", tw);
+        _w.Env.DoString("tw.onMyFinished = function() end");
+        _w.Env.Global.Set("tw", null);
+        Assert.False(UITweener.uitweeners.Contains(tw));
+        MainLoopPoints.RunWidgetClearAll();
+        MainLoopPoints.RunCallbackReleases();
+        Assert.Null(tw.onMyFinished);
+        Assert.Equal(before, _w.Env.HeldReferenceCount);
+    }
+
+    [Fact]
     public void A_real_click_through_the_input_layer_reaches_the_listener()
     {
         _w.Env.DoString(SoundManager);
