@@ -81,6 +81,8 @@ public sealed class ModuleTests : IDisposable
     [InlineData("[1,]")]
     [InlineData("")]
     [InlineData("{} x")]
+    [InlineData("\"\\ud800\"")]        // a lone surrogate escape
+    [InlineData("{\"\\udc00x\": 1}")]   // the same in a member name
     public void Decode_of_bad_text_answers_nil_and_a_message(string json)
     {
         _env.Global.Set("text", json);

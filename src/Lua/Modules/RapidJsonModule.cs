@@ -332,8 +332,19 @@ public static class RapidJsonModule
         int max = r.ValueSpan.Length;
         byte[]? rented = null;
         Span<byte> buf = max <= 256 ? stackalloc byte[max] : (rented = ArrayPool<byte>.Shared.Rent(max));
-        int n = r.CopyString(buf);
-        PushBytes(L, buf[..n]);
-        if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+        try
+        {
+            int n = r.CopyString(buf);
+            PushBytes(L, buf[..n]);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The reader checks escapes only when unescaping: "\ud800" alone is bad text, not a host failure.
+            throw new JsonException($"{ex.Message} (string at byte {r.TokenStartIndex})", ex);
+        }
+        finally
+        {
+            if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 }
