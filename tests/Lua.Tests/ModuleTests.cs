@@ -83,6 +83,7 @@ public sealed class ModuleTests : IDisposable
     [InlineData("{} x")]
     [InlineData("\"\\ud800\"")]        // a lone surrogate escape
     [InlineData("{\"\\udc00x\": 1}")]   // the same in a member name
+    [InlineData("[1e400]")]                 // beyond a double
     public void Decode_of_bad_text_answers_nil_and_a_message(string json)
     {
         _env.Global.Set("text", json);

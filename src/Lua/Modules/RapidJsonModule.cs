@@ -283,7 +283,8 @@ public static class RapidJsonModule
             {
                 ReadOnlySpan<byte> raw = r.ValueSpan;
                 if (raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && r.TryGetInt64(out long n)) lua_pushinteger(L, n);
-                else lua_pushnumber(L, r.GetDouble());
+                else if (r.TryGetDouble(out double d) && double.IsFinite(d)) lua_pushnumber(L, d);
+                else throw new JsonException($"number too big for a double at byte {r.TokenStartIndex}"); // encode could not write it back
                 return;
             }
             case JsonTokenType.String: PushJsonString(L, ref r); return;
