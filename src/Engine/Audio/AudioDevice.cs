@@ -47,7 +47,7 @@ public static class AudioDevice
         if (!_ready) Debug.LogWarning("Audio: no audio device, sounds are silent");
     }
 
-    /// <summary>Closes the device (at quit).</summary>
+    /// <summary>Unloads every clip and closes the device (an engine reset does; otherwise the process exit closes it).</summary>
     public static void Close()
     {
         AudioClip.UnloadAll();
