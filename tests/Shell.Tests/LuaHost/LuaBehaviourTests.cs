@@ -75,6 +75,21 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_wakes_without_the_originals_layer_and_both_keep_running_after_one_is_destroyed()
+    {
+        _world.WriteLua("probe", ProbeModule);
+        var original = _world.Create<LuaBehaviourBase>("Hero", "probe", layer: Layer("L"));
+        var copy = GameObject.Instantiate(original.GameObject);
+        GameObject.DestroyImmediate(original.GameObject);
+        CallLog.Clear();
+        _world.Frame();
+
+        Assert.Equal(new[] { "update:nil", "lateUpdate:nil" }, _world.Calls().Where(c => c.Contains("pdate")));
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Level >= LogLevel.Error);
+        GameObject.DestroyImmediate(copy);
+    }
+
+    [Fact]
     public void Dispose_twice_runs_the_destroy_function_once_and_the_later_destruction_runs_nothing()
     {
         _world.WriteLua("probe", ProbeModule);

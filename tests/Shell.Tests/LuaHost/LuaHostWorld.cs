@@ -24,6 +24,8 @@ public sealed class LuaHostWorld : IDisposable
         Directory.CreateDirectory(Path.Combine(ContentDir, "scenes"));
         Directory.CreateDirectory(Path.Combine(ContentDir, "lua"));
         Debug.WriteToStandardError = false;
+        // The previous test's environment goes first, outside this test's log.
+        Env = LuaBehaviourBase.ReplaceEnvironmentForTests();
         Log = Debug.Capture();
         ComponentTypes.Register(typeof(ShellAssembly).Assembly);
         Host = new EngineHost(new EngineOptions
@@ -34,7 +36,6 @@ public sealed class LuaHostWorld : IDisposable
             Backend = new HeadlessBackend(),
             LoadConfig = false,
         });
-        Env = LuaBehaviourBase.ReplaceEnvironmentForTests();
         Env.ScriptRoot = Path.Combine(ContentDir, "lua");
         CallLog.Clear();
         Env.DoString("function record(call) CS.Shell.Tests.LuaHost.CallLog.Add(call) end", "record");

@@ -144,6 +144,22 @@ public sealed class MainBehaviourTests : IDisposable
         Assert.Contains(_world.Log.Entries, e => e.Message.Contains("no Lua-bound component can be created", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Script_values_the_host_let_go_of_are_not_reported_as_held_at_the_teardown()
+    {
+        _world.WriteLua("probe", LuaBehaviourTests.ProbeModule);
+        _world.Create<ProbeMain>("Main", "Main");
+        _world.Create<LuaBehaviourBase>("Probe", "probe");
+        DropADelegate();
+
+        _world.Host.Quit();
+
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Message.Contains("still held", StringComparison.Ordinal));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void DropADelegate() => _ = _world.Env.Global.GetInPath<LuaBehaviourBase.LuaFunc>("probe.update");
+
     private LuaTable Layer(string id)
     {
         var layer = _world.Env.NewTable();

@@ -25,7 +25,8 @@ public class LuaBehaviourBase : Behaviour
 
     public string LuaScriptPath = "";
     public string LuaScriptName = "";
-    public object? LuaTableLayer;
+    /// <summary>Not copied by Instantiate: a copy gets its own layer from the scripts.</summary>
+    [NonSerialized] public object? LuaTableLayer;
 
     protected LuaTable? scriptEnv;
 

@@ -65,10 +65,14 @@ public class LuaBehaviourMain : LuaBehaviourBase
         Guarded(MainLoopPoints.RunWidgetClearAll);
         MainLoopPoints.RunCallbackReleases();
 
-        // 5. The environment, last.
+        // 5. The environment, last. Script values the host has already let go of (a callback field a script
+        //    overwrote, say) are collected first, so that only references still held are reported.
         var env = luaEnv;
         luaEnv = null;
-        env?.Dispose();
+        if (env == null) return;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        env.Dispose();
     }
 
     private static void Guarded(Action step)
