@@ -23,12 +23,21 @@ internal static class AppRunner
         }
         if (backend is RaylibBackend window) window.PreloadGlyphs(GlyphScan.ContentTexts(options.ContentDir));
 
-        var host = new EngineHost(new EngineOptions
+        EngineHost host;
+        try
         {
-            ContentDir = options.ContentDir,
-            DataDir = options.DataDir,
-            Backend = backend,
-        });
+            host = new EngineHost(new EngineOptions
+            {
+                ContentDir = options.ContentDir,
+                DataDir = options.DataDir,
+                Backend = backend,
+            });
+        }
+        catch (ConfigException e)
+        {
+            Console.Error.WriteLine($"cannot start: {e.Message}");
+            return 1;
+        }
         AppWiring.ConnectSubsystems();
 
         try

@@ -76,6 +76,20 @@ public sealed class SmokeTests
 
     private static int Brightness(Color c) => c.r + c.g + c.b;
 
+    [Fact]
+    public void A_broken_configuration_file_stops_the_start_with_a_message()
+    {
+        var dir = AppProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "config.json"), "[ \"not an object\" ]");
+        var result = AppProcess.Run(["--content", AppProcess.RepoContent(), "--data", data, "--headless", "--frames", "5"]);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("cannot start:", result.Output);
+        Assert.Contains("config.json", result.Output);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
