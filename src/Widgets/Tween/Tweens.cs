@@ -21,11 +21,7 @@ public class TweenPosition : UITweener
         comp.worldSpace = worldSpace;
         comp.from = comp.value;
         comp.to = pos;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.SnapToEndIfInstant(duration);
         return comp;
     }
 
@@ -62,11 +58,7 @@ public class TweenScale : UITweener
         var comp = Begin<TweenScale>(go, duration);
         comp.from = comp.value;
         comp.to = scale;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.SnapToEndIfInstant(duration);
         return comp;
     }
 
@@ -110,11 +102,7 @@ public class TweenAlpha : UITweener
         var comp = Begin<TweenAlpha>(go, duration);
         comp.from = comp.value;
         comp.to = alpha;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.SnapToEndIfInstant(duration);
         return comp;
     }
 
@@ -151,11 +139,7 @@ public class TweenColor : UITweener
         var comp = Begin<TweenColor>(go, duration);
         comp.from = comp.value;
         comp.to = color;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.SnapToEndIfInstant(duration);
         return comp;
     }
 
@@ -195,11 +179,7 @@ public class TweenRotation : UITweener
         var comp = Begin<TweenRotation>(go, duration);
         comp.from = go.Transform.localEulerAngles;
         comp.to = ToEuler(rot);
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.SnapToEndIfInstant(duration);
         return comp;
     }
 

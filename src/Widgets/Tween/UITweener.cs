@@ -355,4 +355,14 @@ public abstract class UITweener : Behaviour, IDisposeOnce
         comp.Enabled = true;
         return comp;
     }
+
+    /// <summary>A tween begun with no duration lands on its end value at once and stops.</summary>
+    protected void SnapToEndIfInstant(float duration)
+    {
+        if (duration <= 0f)
+        {
+            Sample(1f, true);
+            Enabled = false;
+        }
+    }
 }
