@@ -37,24 +37,14 @@ public class UIGrid : Behaviour
     }
 
     /// <summary>The children that take part in the layout, sorted by <see cref="sorting"/>.</summary>
-    public List<Transform> GetChildList()
+    public List<Transform> GetChildList() => LayoutChildren.List(Transform, hideInactive, sorting switch
     {
-        var t = Transform;
-        var list = new List<Transform>(t.ChildCount);
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (!hideInactive || c.GameObject.ActiveSelf) list.Add(c);
-        }
-        switch (sorting)
-        {
-            case Sorting.Alphabetic: list.Sort((a, b) => string.CompareOrdinal(a.GameObject.Name, b.GameObject.Name)); break;
-            case Sorting.Horizontal: list.Sort((a, b) => a.localPosition.X.CompareTo(b.localPosition.X)); break;
-            case Sorting.Vertical: list.Sort((a, b) => b.localPosition.Y.CompareTo(a.localPosition.Y)); break;
-            case Sorting.Custom: if (onCustomSort != null) list.Sort(onCustomSort); break;
-        }
-        return list;
-    }
+        Sorting.Alphabetic => LayoutChildren.ByName,
+        Sorting.Horizontal => LayoutChildren.ByX,
+        Sorting.Vertical => LayoutChildren.ByY,
+        Sorting.Custom => onCustomSort,
+        _ => null,
+    });
 
     public Transform? GetChild(int index)
     {
