@@ -25,6 +25,24 @@ public static class UIMath
         return m;
     }
 
+    /// <summary>Fills <paramref name="into"/> with a flat rectangle's corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    internal static Vector3[] RectCorners(Vector3[] into, float x0, float y0, float x1, float y1)
+    {
+        into[0] = new Vector3(x0, y0, 0f);
+        into[1] = new Vector3(x0, y1, 0f);
+        into[2] = new Vector3(x1, y1, 0f);
+        into[3] = new Vector3(x1, y0, 0f);
+        return into;
+    }
+
+    /// <summary>The same corners taken through <paramref name="m"/> (local to world).</summary>
+    internal static Vector3[] RectCorners(Vector3[] into, float x0, float y0, float x1, float y1, in Matrix4x4 m)
+    {
+        RectCorners(into, x0, y0, x1, y1);
+        for (int i = 0; i < 4; i++) into[i] = Vector3.Transform(into[i], m);
+        return into;
+    }
+
     public static Vector3 LocalToWorld(Transform t, Vector3 local) => Vector3.Transform(local, WorldMatrix(t));
 
     public static Vector3 WorldToLocal(Transform t, Vector3 world)

@@ -122,14 +122,8 @@ public class UIPanel : Behaviour
     {
         get
         {
-            var r = finalClipRegion;
-            float x0 = r.X - r.Z * 0.5f, x1 = r.X + r.Z * 0.5f, y0 = r.Y - r.W * 0.5f, y1 = r.Y + r.W * 0.5f;
-            var m = UIMath.WorldMatrix(Transform);
-            _corners[0] = Vector3.Transform(new Vector3(x0, y0, 0f), m);
-            _corners[1] = Vector3.Transform(new Vector3(x0, y1, 0f), m);
-            _corners[2] = Vector3.Transform(new Vector3(x1, y1, 0f), m);
-            _corners[3] = Vector3.Transform(new Vector3(x1, y0, 0f), m);
-            return _corners;
+            ClipRect(out float x0, out float y0, out float x1, out float y1);
+            return UIMath.RectCorners(_corners, x0, y0, x1, y1, UIMath.WorldMatrix(Transform));
         }
     }
 
@@ -138,10 +132,17 @@ public class UIPanel : Behaviour
     {
         get
         {
-            var r = finalClipRegion;
-            float x0 = r.X - r.Z * 0.5f, x1 = r.X + r.Z * 0.5f, y0 = r.Y - r.W * 0.5f, y1 = r.Y + r.W * 0.5f;
-            return new[] { new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f), new Vector3(x1, y0, 0f) };
+            ClipRect(out float x0, out float y0, out float x1, out float y1);
+            return UIMath.RectCorners(new Vector3[4], x0, y0, x1, y1);
         }
+    }
+
+    /// <summary>Edges of the clip region in the panel's own space.</summary>
+    void ClipRect(out float x0, out float y0, out float x1, out float y1)
+    {
+        var r = finalClipRegion;
+        x0 = r.X - r.Z * 0.5f; x1 = r.X + r.Z * 0.5f;
+        y0 = r.Y - r.W * 0.5f; y1 = r.Y + r.W * 0.5f;
     }
 
     /// <summary>

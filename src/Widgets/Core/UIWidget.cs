@@ -129,7 +129,7 @@ public class UIWidget : Behaviour
         get
         {
             GetLocalRect(out float x0, out float y0, out float x1, out float y1);
-            return new[] { new Vector3(x0, y0, 0f), new Vector3(x0, y1, 0f), new Vector3(x1, y1, 0f), new Vector3(x1, y0, 0f) };
+            return UIMath.RectCorners(new Vector3[4], x0, y0, x1, y1);
         }
     }
 
@@ -139,12 +139,7 @@ public class UIWidget : Behaviour
         get
         {
             GetLocalRect(out float x0, out float y0, out float x1, out float y1);
-            var m = UIMath.WorldMatrix(Transform);
-            _corners[0] = Vector3.Transform(new Vector3(x0, y0, 0f), m);
-            _corners[1] = Vector3.Transform(new Vector3(x0, y1, 0f), m);
-            _corners[2] = Vector3.Transform(new Vector3(x1, y1, 0f), m);
-            _corners[3] = Vector3.Transform(new Vector3(x1, y0, 0f), m);
-            return _corners;
+            return UIMath.RectCorners(_corners, x0, y0, x1, y1, UIMath.WorldMatrix(Transform));
         }
     }
 
