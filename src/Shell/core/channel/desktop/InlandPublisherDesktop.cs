@@ -34,8 +34,7 @@ public sealed class InlandPublisherDesktop : DesktopJavaPlugin
 
     private readonly object _gate = new();
     private readonly List<(string Method, string? Argument)> _calls = new();
-    private JsonObject? _data;
-    private bool _loaded;
+    private readonly DesktopPluginData _data = new("Inland publisher (desktop)", ConfigKey);
     private int _orders;
 
     /// <summary>Adds the publisher's methods to the desktop activity; returns the plug-in (tests read its calls).</summary>
@@ -75,21 +74,7 @@ public sealed class InlandPublisherDesktop : DesktopJavaPlugin
         }
     }
 
-    private JsonObject? Data
-    {
-        get
-        {
-            lock (_gate)
-            {
-                if (_loaded) return _data;
-                _loaded = true;
-                var node = LoadJson(ConfigKey);
-                if (node is JsonObject obj) _data = obj;
-                else if (node != null) Debug.LogError($"Inland publisher (desktop): \"{ConfigKey}\" is not a JSON object");
-                return _data;
-            }
-        }
-    }
+    private JsonObject? Data => _data.Value;
 
     private void AnswerPay(string? request)
     {

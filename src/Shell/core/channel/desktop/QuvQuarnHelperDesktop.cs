@@ -38,8 +38,7 @@ public sealed class QuvQuarnHelperDesktop : DesktopJavaPlugin, IDisposable
     private readonly BlockingCollection<(AndroidJavaProxy Proxy, object Code, int Result, string Data)> _results = new();
     private readonly ManualResetEventSlim _open = new(true);
     private readonly Thread _thread;
-    private JsonObject? _data;
-    private bool _loaded;
+    private readonly DesktopPluginData _data = new("Union SDK (desktop)", ConfigKey);
     private int _undelivered;
 
     public QuvQuarnHelperDesktop()
@@ -95,21 +94,7 @@ public sealed class QuvQuarnHelperDesktop : DesktopJavaPlugin, IDisposable
         _ => arg,
     };
 
-    private JsonObject? Data
-    {
-        get
-        {
-            lock (_gate)
-            {
-                if (_loaded) return _data;
-                _loaded = true;
-                var node = LoadJson(ConfigKey);
-                if (node is JsonObject obj) _data = obj;
-                else if (node != null) Debug.LogError($"Union SDK (desktop): \"{ConfigKey}\" is not a JSON object");
-                return _data;
-            }
-        }
-    }
+    private JsonObject? Data => _data.Value;
 
     private string Lookup(string table, string? key) =>
         key != null && Data?[table]?[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "";
