@@ -150,11 +150,10 @@ public sealed class PermanentDataManager
 
     public void SetEventCommonData(CommonEvent e)
     {
+        StampBase(e);
         var a = Account;
         e.account = a.GetAccountId();
-        e.channel = a.GetChannel();
         e.gameserver = a.GetGameServer();
-        e.platform = a.GetPlatform();
         e.level1 = GetLevel(c_Level1);
         e.level2 = GetLevel(c_Level2);
         e.level3 = GetLevel(c_Level3);
@@ -162,12 +161,11 @@ public sealed class PermanentDataManager
         e.level5 = GetLevel(c_Level5);
         e.region = GetRegion();
         e.deviceid = GetDeviceId();
-        e.timestamp = GetLocalTime();
-        e.version = GetVersion();
     }
 
     public void SetDeviceEvent(DeviceEvent e)
     {
+        StampBase(e);
         var d = DeviceInfo;
         e.deviceid = d.GetDeviceID();
         e.model = d.GetDeviceModel();
@@ -175,22 +173,15 @@ public sealed class PermanentDataManager
         e.display = d.GetResolusion();
         e.ram = d.GetMemorySize();
         e.cpu = d.GetCpu();
-        e.timestamp = GetLocalTime();
         e.region = d.GetRegion();
-        e.channel = Account.GetChannel();
-        e.platform = Account.GetPlatform();
-        e.version = GetVersion();
     }
 
     public void SetStartUpEvent(StartUpEvent e)
     {
+        StampBase(e);
         var d = DeviceInfo;
-        e.timestamp = GetLocalTime();
         e.deviceid = d.GetDeviceID();
-        e.platform = Account.GetPlatform();
-        e.channel = Account.GetChannel();
         e.region = d.GetRegion();
-        e.version = GetVersion();
         e.model = d.GetDeviceModel();
         e.os = d.GetOperatingSystem();
         e.event_time = GetMillisecond();
@@ -199,16 +190,22 @@ public sealed class PermanentDataManager
 
     public void SetLevelEvent(LevelEvent e)
     {
+        StampBase(e);
         var a = Account;
         e.account = a.GetAccountId();
-        e.channel = a.GetChannel();
         e.gameserver = a.GetGameServer();
-        e.platform = a.GetPlatform();
         e.region = GetRegion();
         e.deviceid = GetDeviceId();
-        e.timestamp = GetLocalTime();
-        e.version = GetVersion();
         e.level = GetLevel(c_Level1);
+    }
+
+    /// <summary>What every event carries: the device-clock time, the account's platform and channel, the version.</summary>
+    private void StampBase(BaseEvent e)
+    {
+        e.timestamp = GetLocalTime();
+        e.platform = Account.GetPlatform();
+        e.channel = Account.GetChannel();
+        e.version = GetVersion();
     }
 
     private static Exception NotInited() => new("please call init method at first");
