@@ -67,34 +67,8 @@ public static class UriEscape
 
         var sb = new StringBuilder(value.Length + 16);
         sb.Append(value, 0, i);
-        Span<byte> utf8 = stackalloc byte[4];
-        for (; i < value.Length; i++)
-        {
-            char c = value[i];
-            if (c < 128)
-            {
-                if (keep[c]) sb.Append(c);
-                else AppendByte(sb, (byte)c);
-                continue;
-            }
-            Rune rune;
-            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
-            {
-                rune = new Rune(c, value[i + 1]);
-                i++;
-            }
-            else if (char.IsSurrogate(c)) rune = Rune.ReplacementChar;
-            else rune = new Rune(c);
-            int n = rune.EncodeToUtf8(utf8);
-            for (int k = 0; k < n; k++) AppendByte(sb, utf8[k]);
-        }
+        AppendEscaped(sb, value, i, keep, twice: false);
         return sb.ToString();
-    }
-
-    static void AppendByte(StringBuilder sb, byte b)
-    {
-        const string Hex = "0123456789ABCDEF";
-        sb.Append('%').Append(Hex[b >> 4]).Append(Hex[b & 15]);
     }
 
     /// <summary>
@@ -102,16 +76,21 @@ public static class UriEscape
     /// (each escaped byte then reads "%25XX", since hex digits are unreserved): the signer's base string
     /// escapes values that were escaped already.
     /// </summary>
-    internal static void AppendEscaped(StringBuilder sb, string value, bool twice = false)
+    internal static void AppendEscaped(StringBuilder sb, string value, bool twice = false) =>
+        AppendEscaped(sb, value, 0, DataKeep, twice);
+
+    /// <summary>Escapes <paramref name="value"/> from <paramref name="start"/> on: ASCII outside <paramref name="keep"/>
+    /// and the UTF-8 bytes of everything else (a lone surrogate as U+FFFD) become "%XX".</summary>
+    static void AppendEscaped(StringBuilder sb, string value, int start, bool[] keep, bool twice)
     {
         Span<byte> utf8 = stackalloc byte[4];
-        for (int i = 0; i < value.Length; i++)
+        for (int i = start; i < value.Length; i++)
         {
             char c = value[i];
             if (c < 128)
             {
-                if (DataKeep[c]) sb.Append(c);
-                else Escaped(sb, (byte)c, twice);
+                if (keep[c]) sb.Append(c);
+                else AppendByte(sb, (byte)c, twice);
                 continue;
             }
             Rune rune;
@@ -123,15 +102,13 @@ public static class UriEscape
             else if (char.IsSurrogate(c)) rune = Rune.ReplacementChar;
             else rune = new Rune(c);
             int n = rune.EncodeToUtf8(utf8);
-            for (int k = 0; k < n; k++) Escaped(sb, utf8[k], twice);
+            for (int k = 0; k < n; k++) AppendByte(sb, utf8[k], twice);
         }
+    }
 
-        static void Escaped(StringBuilder sb, byte b, bool twice)
-        {
-            if (twice) sb.Append("%25");
-            else sb.Append('%');
-            const string Hex = "0123456789ABCDEF";
-            sb.Append(Hex[b >> 4]).Append(Hex[b & 15]);
-        }
+    static void AppendByte(StringBuilder sb, byte b, bool twice)
+    {
+        const string Hex = "0123456789ABCDEF";
+        sb.Append(twice ? "%25" : "%").Append(Hex[b >> 4]).Append(Hex[b & 15]);
     }
 }
