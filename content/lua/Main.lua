@@ -1,29 +1,19 @@
 -- The game's main module: the title screen, driven by the main Lua behaviour every frame.
 Main = Main or {}
 
-local Vector3 = CS.System.Numerics.Vector3
-local GameObject = CS.Engine.GameObject
 local Input = CS.Engine.Input
+local Shapes = require("common.Shapes")
 
-local screen = { frame = 0, objects = {} }
-
-local function place(name, x, y)
-  local go = GameObject(name)
-  go.Transform.position = Vector3(x, y, 0)
-  screen.objects[#screen.objects + 1] = go
-  return go
-end
+local screen = { frame = 0 }
+local shapes = Shapes.new(0)
 
 local function rect(name, x, y, w, h, color, order)
-  local r = place(name, x, y):AddComponent(CS.Engine.RectRenderer2D)
-  r.Width, r.Height, r.FillColor, r.SortOrder = w, h, color, order or 0
-  return r
+  return shapes:rect(name, x, y, w, h, color, order)
 end
 
+-- The title screen's texts are centred on their point and drawn above the landscape.
 local function text(name, x, y, content, size, color, order)
-  local t = place(name, x, y):AddComponent(CS.Engine.TextRenderer2D)
-  t.Text, t.FontSize, t.TextColor, t.Centered, t.SortOrder = content, size, color, true, order or 10
-  return t
+  return shapes:text(name, x, y, content, size, color, order or 10, true)
 end
 
 -- A dusk sky in bands, a sun, and three ridges of hills in front of it.

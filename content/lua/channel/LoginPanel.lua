@@ -7,27 +7,13 @@
 --   panel.close()                              -- removes the panel's objects
 local LoginPanel = {}
 
-local Vector3 = CS.System.Numerics.Vector3
-local GameObject = CS.Engine.GameObject
 local Input = CS.Engine.Input
 local json = require("rapidjson")
+local Shapes = require("common.Shapes")
 
 local BUTTON = { x = 540, y = 410, w = 200, h = 56 }
 local COLORS = { idle = "#2F5D7C", hover = "#3D7BA3", busy = "#4A4262", outline = "#F4E4C1" }
 
-local function attach(go, parent)
-  if parent == nil then return end
-  local t = parent.Transform or parent
-  go.Transform:SetParent(t, true)
-end
-
-local function place(objects, parent, name, x, y)
-  local go = GameObject(name)
-  attach(go, parent)
-  go.Transform.position = Vector3(x, y, 0)
-  objects[#objects + 1] = go
-  return go
-end
 
 -- The publisher's answer as one line for the label; nil when it is not a JSON object.
 local function decode(text)
@@ -43,19 +29,14 @@ local function failure(what, answer)
 end
 
 function LoginPanel.open(parent)
-  local panel = { objects = {}, busy = false }
-  local objects = panel.objects
+  local shapes = Shapes.new(20, parent)
+  local panel = { busy = false }
 
-  local frame = place(objects, parent, "LoginButton", BUTTON.x, BUTTON.y):AddComponent(CS.Engine.RectRenderer2D)
-  frame.Width, frame.Height, frame.FillColor, frame.OutlineColor, frame.SortOrder =
-    BUTTON.w, BUTTON.h, COLORS.idle, COLORS.outline, 20
-  local caption = place(objects, parent, "LoginCaption", BUTTON.x + BUTTON.w / 2, BUTTON.y + BUTTON.h / 2)
-    :AddComponent(CS.Engine.TextRenderer2D)
-  caption.Text, caption.FontSize, caption.TextColor, caption.Centered, caption.SortOrder =
-    "Sign in · 登录", 26, "#FFFFFF", true, 21
-  local label = place(objects, parent, "LoginAnswer", 640, BUTTON.y + BUTTON.h + 34):AddComponent(CS.Engine.TextRenderer2D)
-  label.Text, label.FontSize, label.TextColor, label.Centered, label.SortOrder =
-    "Sign in with the channel account", 22, "#E9C98F", true, 21
+  local frame = shapes:rect("LoginButton", BUTTON.x, BUTTON.y, BUTTON.w, BUTTON.h, COLORS.idle, 0, COLORS.outline)
+  local caption = shapes:text("LoginCaption", BUTTON.x + BUTTON.w / 2, BUTTON.y + BUTTON.h / 2,
+    "Sign in · 登录", 26, "#FFFFFF", 1, true)
+  local label = shapes:text("LoginAnswer", 640, BUTTON.y + BUTTON.h + 34,
+    "Sign in with the channel account", 22, "#E9C98F", 1, true)
 
   panel.button, panel.caption, panel.label = frame, caption, label
 
@@ -89,20 +70,13 @@ function LoginPanel.open(parent)
     end)
   end
 
-  local function inside(p)
-    return p.X >= BUTTON.x and p.X <= BUTTON.x + BUTTON.w and p.Y >= BUTTON.y and p.Y <= BUTTON.y + BUTTON.h
-  end
-
   function panel.update()
-    local over = inside(Input.mousePosition)
+    local over = Shapes.inside(Input.mousePosition, BUTTON.x, BUTTON.y, BUTTON.w, BUTTON.h)
     frame.FillColor = panel.busy and COLORS.busy or (over and COLORS.hover or COLORS.idle)
     if over and Input.GetMouseButtonDown(0) then panel.login() end
   end
 
-  function panel.close()
-    for i = #objects, 1, -1 do GameObject.Destroy(objects[i]) end
-    panel.objects = {}
-  end
+  function panel.close() shapes:clear() end
 
   return panel
 end

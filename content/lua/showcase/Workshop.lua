@@ -9,9 +9,9 @@
 local Workshop = {}
 
 local Vector3 = CS.System.Numerics.Vector3
-local GameObject = CS.Engine.GameObject
 local Input = CS.Engine.Input
 local Cards = require("showcase.Cards")
+local Shapes = require("common.Shapes")
 
 -- Above the title screen (0 to 10) and the loading text (100).
 local LAYER = 200
@@ -32,29 +32,16 @@ local CLOSE = { x = 1124, y = 24, w = 132, h = 46 }
 
 local screen
 
-local function place(name, x, y)
-  local go = GameObject(name)
-  go.Transform.position = Vector3(x, y, 0)
-  screen.objects[#screen.objects + 1] = go
-  return go
-end
-
 local function rect(name, x, y, w, h, color, order, outline)
-  local r = place(name, x, y):AddComponent(CS.Engine.RectRenderer2D)
-  r.Width, r.Height, r.FillColor, r.SortOrder = w, h, color, LAYER + order
-  if outline then r.OutlineColor, r.OutlineThickness = outline, 2 end
-  return r
+  return screen.shapes:rect(name, x, y, w, h, color, order, outline)
 end
 
+-- Every text of the workshop sits on one layer above its cards.
 local function text(name, x, y, content, size, color, centered)
-  local t = place(name, x, y):AddComponent(CS.Engine.TextRenderer2D)
-  t.Text, t.FontSize, t.TextColor, t.Centered, t.SortOrder = content, size, color, centered or false, LAYER + 5
-  return t
+  return screen.shapes:text(name, x, y, content, size, color, 5, centered)
 end
 
-local function inside(p, x, y, w, h)
-  return p.X >= x and p.X <= x + w and p.Y >= y and p.Y <= y + h
-end
+local inside = Shapes.inside
 
 -- The first line of an error, short enough for a card.
 local function brief(err)
@@ -121,7 +108,7 @@ function Workshop.isOpen() return screen ~= nil end
 
 function Workshop.open()
   if screen then return end
-  screen = { objects = {}, views = {}, frame = 0 }
+  screen = { shapes = Shapes.new(LAYER), views = {}, frame = 0 }
   rect("WorkshopVeil", 0, 0, 1280, 720, COLORS.veil, 0)
   text("WorkshopTitle", 640, 44, "Workshop · 工房", 46, COLORS.title, true)
   text("WorkshopSubtitle", 640, 88, "What the shell lends the game's scripts, live", 20, COLORS.muted, true)
@@ -178,7 +165,7 @@ function Workshop.close()
     local ok, err = pcall(view.card.stop)
     if not ok then print("Workshop: " .. view.card.title .. " stop failed: " .. tostring(err)) end
   end
-  for i = #closing.objects, 1, -1 do GameObject.Destroy(closing.objects[i]) end
+  closing.shapes:clear()
   print("Workshop: closed")
 end
 
