@@ -21,8 +21,6 @@ public sealed class AssetBundleHolderTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static bool TeardownRanBefore => ContentWorld.SharedEnvironmentReplaced;
-
     private string Unloaded() => _world.Eval<string>("return table.concat(uf_assetBundleManager.log, ',')")!;
 
     [Fact]
@@ -103,16 +101,12 @@ public sealed class AssetBundleHolderTests : IDisposable
         var manager = Assert.IsAssignableFrom<LuaInterfaceProxy>(AssetBundleHolder.luaABManager);
 
         // The holder registered its release with the main loop's teardown.
-        // (A teardown earlier in this process runs and clears the registrations; then only the release itself
-        // can be checked.)
         var points = typeof(ShellAssembly).Assembly.GetType("MainLoopPoints")!;
         var releases = points.GetFields(BindingFlags.NonPublic | BindingFlags.Static)
             .Select(f => f.GetValue(null)).OfType<List<Action>>().Single();
         Action? release;
         lock (releases) release = releases.SingleOrDefault(a => a.Method.DeclaringType == typeof(AssetBundleHolder));
-        if (!TeardownRanBefore) Assert.NotNull(release);
-        release ??= typeof(AssetBundleHolder).GetMethod("ReleaseManager", BindingFlags.NonPublic | BindingFlags.Static)!
-            .CreateDelegate<Action>();
+        Assert.NotNull(release);
 
         release();
 

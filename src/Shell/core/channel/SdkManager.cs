@@ -23,13 +23,8 @@ public class SdkManager : MonoBehaviour
 
     public static SdkManager? GetInstance() => _instance;
 
-    // A script may have stored one; it must not outlive the Lua environment. Stays registered for a client
-    // started later in the same process.
-    private static void ReleaseScriptCallbacks()
-    {
-        ScriptReferences.Release(ref luaFuncGetDynamicProperties);
-        MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
-    }
+    // A script may have stored one; it must not outlive the Lua environment.
+    private static void ReleaseScriptCallbacks() => ScriptReferences.Release(ref luaFuncGetDynamicProperties);
 
     protected override void Awake()
     {

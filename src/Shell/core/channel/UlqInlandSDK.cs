@@ -153,6 +153,5 @@ public class UlqInlandSDK : MonoBehaviour
         s_tornDown = true;
         var bridge = _instance;
         bridge?.ReleaseSlots();
-        MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
     }
 }

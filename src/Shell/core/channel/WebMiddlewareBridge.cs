@@ -117,7 +117,6 @@ namespace WebMiddleware
             s_tornDown = true;
             var bridge = _instance;
             if (bridge != null) CallbackSlot.Release(ref bridge.doneAction);
-            MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
         }
     }
 }

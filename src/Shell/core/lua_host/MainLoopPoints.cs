@@ -34,23 +34,24 @@ internal static partial class MainLoopPoints
 
     /// <summary>
     /// Registers a release of script callbacks held outside the Lua-bound components and the widget
-    /// registries (channel slots, the asset manager, ...). Releases run once at teardown, after every
+    /// registries (channel slots, the asset manager, ...). Releases run at the teardown, after every
     /// Lua-bound component is disposed and before the Lua environment goes. A holder registers itself from its
-    /// static constructor, so one that was never used has nothing to release and is never touched.
+    /// static constructor, so one that was never used has nothing to release and is never touched; a
+    /// registration stays, so a client started again in the same process (tests) is released too.
+    /// Registering the same release twice keeps one.
     /// </summary>
     internal static void RegisterCallbackRelease(Action release)
     {
-        lock (CallbackReleases) CallbackReleases.Add(release);
+        lock (CallbackReleases)
+        {
+            if (!CallbackReleases.Contains(release)) CallbackReleases.Add(release);
+        }
     }
 
     internal static void RunCallbackReleases()
     {
         Action[] releases;
-        lock (CallbackReleases)
-        {
-            releases = CallbackReleases.ToArray();
-            CallbackReleases.Clear();
-        }
+        lock (CallbackReleases) releases = CallbackReleases.ToArray();
         foreach (var release in releases)
         {
             try { release(); }
