@@ -53,16 +53,9 @@ public sealed class ContentWorld : IDisposable
     /// A teardown test earlier in this process may have disposed the shared environment, which the client
     /// never makes again; the tests here need one, so they put a fresh one in its place.
     /// </summary>
-    public static bool SharedEnvironmentReplaced { get; private set; }
-
     private static void EnsureSharedEnvironment()
     {
-        if (LuaBehaviourBase.GetLuaEnv() != null) return;
-        SharedEnvironmentReplaced = true;
-        var env = new LuaEnv();
-        env.RegisterAssembly(typeof(ShellAssembly).Assembly);
-        env.RegisterAssembly(typeof(GameObject).Assembly);
-        LuaBehaviourBase.luaEnv = env;
+        if (LuaBehaviourBase.GetLuaEnv() == null) LuaBehaviourBase.ReplaceEnvironmentForTests();
     }
 
     /// <summary>The client's shared Lua environment.</summary>
