@@ -9,15 +9,21 @@ internal static class ScriptExposure
 {
     internal static void ExposeLoadedAssemblies(LuaEnv env)
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, args) => Expose(env, args.LoadedAssembly);
+        // The subscription ends with the environment, at the first load after it was disposed.
+        AssemblyLoadEventHandler? onLoad = null;
+        onLoad = (_, args) =>
+        {
+            if (env.IsDisposed) AppDomain.CurrentDomain.AssemblyLoad -= onLoad;
+            else Expose(env, args.LoadedAssembly);
+        };
+        AppDomain.CurrentDomain.AssemblyLoad += onLoad;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies()) Expose(env, assembly);
     }
 
     private static void Expose(LuaEnv env, Assembly assembly)
     {
         if (!IsExposed(assembly)) return;
-        try { env.RegisterAssembly(assembly); }
-        catch (ObjectDisposedException) { /* the environment is gone: nothing to expose to */ }
+        env.RegisterAssembly(assembly);
     }
 
     private static bool IsExposed(Assembly assembly)
