@@ -571,26 +571,8 @@ public static class EncryptDecrypt
             ThrowError("GetEncryptString error: custom parameter holds \",\", parameter=" + parameter);
     }
 
-    /// <summary>Writes the new content next to the file, flushes it to disk and renames it over the file.</summary>
-    private static void ReplaceFile(string path, byte[] content)
-    {
-        var full = Path.GetFullPath(path);
-        var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    /// <summary>Replaces the file's content atomically, keeping its mode and following a link to its target.</summary>
+    private static void ReplaceFile(string path, byte[] content) => Engine.AtomicFile.Write(path, content);
 }
 
 /// <summary>An error of <see cref="EncryptDecrypt"/>; its message starts with "EncryptDecrypt ".</summary>
