@@ -108,6 +108,7 @@ public sealed partial class EngineHost
         Assets.Reset();
         Input.Reset();
         Graphics.Reset();
+        RepeatedErrors.Reset();
         Action[] hooks;
         lock (ResetHooks) hooks = ResetHooks.ToArray();
         foreach (var hook in hooks)
@@ -260,9 +261,12 @@ public sealed partial class EngineHost
                     default: c.FixedUpdate(); break;
                 }
             }
-            catch (Exception e) { Debug.LogException(e); }
+            catch (Exception e) { RepeatedErrors.Report(StepPlace(c, kind), e); }
         }
     }
+
+    /// <summary>Where a failing step ran, for counting its repeats: the component's type, its object and the step.</summary>
+    private static string StepPlace(Component c, StepMask kind) => $"{c.GetType().Name} on \"{c.name}\" {kind}";
 
     private void Draw()
     {
