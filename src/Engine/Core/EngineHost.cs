@@ -84,6 +84,23 @@ public sealed partial class EngineHost
         }
     }
 
+    /// <summary>
+    /// Raised once at the very end of every frame, after drawing: work that must be done for everything the
+    /// frame changed (writing what it queued to disk, say) registers here. Each handler is guarded on its own.
+    /// </summary>
+    public event Action? FrameEnded;
+
+    private void RaiseFrameEnded()
+    {
+        var handlers = FrameEnded;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     /// <summary>Registers work that <see cref="Reset"/> runs to clear statics kept outside the engine core.</summary>
     public static void RegisterResetHook(Action hook)
     {
@@ -168,6 +185,7 @@ public sealed partial class EngineHost
             ProcessDestroys();
             Draw();
             _fixed.Compact(); _update.Compact(); _late.Compact();
+            RaiseFrameEnded();
         }
         finally
         {
