@@ -22,7 +22,6 @@ internal static class KillTestChild
         Debug.WriteToStandardError = false;
         world.Init();
         TestWorld.Manager.SendEventInterval = 0.2f;
-        Console.WriteLine("ready");
         for (int i = 0; i < count; i++)
         {
             string id = prefix + i;

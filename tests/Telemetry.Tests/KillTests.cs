@@ -28,7 +28,7 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IDi
     {
         private readonly Process _process;
         public readonly ConcurrentQueue<string> Durable = new();
-        private volatile bool _ready, _done;
+        private volatile bool _done;
 
         public Child(string dataDir, string url, string prefix, int events)
         {
@@ -40,8 +40,7 @@ public sealed class KillTests(Xunit.Abstractions.ITestOutputHelper output) : IDi
             _process.OutputDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
-                if (e.Data == "ready") _ready = true;
-                else if (e.Data == "done") _done = true;
+                if (e.Data == "done") _done = true;
                 else if (e.Data.StartsWith("durable ", StringComparison.Ordinal)) Durable.Enqueue(e.Data["durable ".Length..]);
             };
             _process.ErrorDataReceived += (_, _) => { };

@@ -332,7 +332,7 @@ public class EncryptDecryptFileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unterminated))]
-    public void A_header_without_its_end_marker_is_answered_after_reading_a_bounded_prefix(int size, bool withBegin)
+    public async Task A_header_without_its_end_marker_is_answered_after_reading_a_bounded_prefix(int size, bool withBegin)
     {
         var start = Xored(FLAG_ENCRYPTION + (withBegin ? FLAG_ENCRYPTION_PARAM_BEGIN : ""));
         var content = new byte[size];
@@ -348,9 +348,8 @@ public class EncryptDecryptFileSafetyTests : IDisposable
             GetSecretCodePath(path),
             GetEncryptCustomParametersPath(path),
             GetEncryptHeaderPath(path).Length));
-        Assert.True(answers.Wait(TimeSpan.FromSeconds(20)), "the header scan did not end");
-
-        var (isEncrypted, jumpSpeed, secretCode, custom, headerRead) = answers.Result;
+        // A guard against a scan that never ends, not a measure of speed (the benchmarks measure that).
+        var (isEncrypted, jumpSpeed, secretCode, custom, headerRead) = await answers.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.True(isEncrypted);
         Assert.Equal(0f, jumpSpeed);
         Assert.Equal(0L, secretCode);
