@@ -39,7 +39,7 @@ public static partial class CoreApi
 
     /// <summary>
     /// Sends one request and yields its status and whole body, or fails: <see cref="HttpException"/> for a
-    /// status of 400 or more, a <see cref="System.Net.WebException"/> with its status when no response came
+    /// status of 400 or more and for a redirect (never followed), a <see cref="System.Net.WebException"/> with its status when no response came
     /// (refused connection, unknown host, the 30 s time-out), and the signer's argument errors. Deferred:
     /// every subscription builds and sends a new request, starting on a pool thread.
     /// </summary>
@@ -66,8 +66,8 @@ public static partial class CoreApi
             SigningKindName = oauthKind.ToString(),
             Credentials = oauthParams.ToCredentials(),
             AdditionalOAuthParams = additionalOAuthHeaderParams,
-        }).Select(reply => reply.StatusCode >= 400
-            ? throw new HttpException(new RawResult(reply.StatusCode, reply.Body))
+        }).Select(reply => reply.IsRefusal
+            ? throw new HttpException(reply.ToWebException())
             : new RawResult(reply.StatusCode, reply.Body));
     }
 
