@@ -178,6 +178,7 @@ public class CoreApiTests : IDisposable
     [Fact]
     public async Task Unsigned_raw_request_keeps_the_url_query_when_no_query_is_given()
     {
+        _z.Platform.Before = _ => new Answer(200, "{}");
         var raw = await CoreApi.RawRequestAsObservable("GET", _z.Server.BaseUrl + "/x?a=1", null, null, null, OAuthKind.None, default, null);
         Assert.Equal(200, raw.statusCode);
         var r = _z.Single();

@@ -29,12 +29,23 @@ public static partial class CoreApi
     /// <summary>The sandbox core API and smartphone login: the configuration's "zeq.endpointSandbox".</summary>
     public static string EndpointSandbox => ConfiguredUrl(EndpointSandboxKey, DefaultEndpointSandbox);
 
-    static string ConfiguredUrl(string key, string fallback)
+    internal static string ConfiguredUrl(string key, string fallback) => CheckedUri(key, fallback).OriginalString;
+
+    /// <summary>A configured scheme, host and optional port with nothing after them, as "scheme://host[:port]".</summary>
+    internal static string ConfiguredHost(string key, string fallback)
+    {
+        var uri = CheckedUri(key, fallback);
+        if (uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+            throw new ConfigException(key, $"config key \"{key}\" must be a scheme, a host and an optional port only, not \"{uri.OriginalString}\"");
+        return uri.GetLeftPart(UriPartial.Authority);
+    }
+
+    static Uri CheckedUri(string key, string fallback)
     {
         var value = Config.Get(key, fallback);
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ConfigException(key, $"config key \"{key}\" must be an absolute http or https URL, not \"{value}\"");
-        return value;
+        return uri;
     }
 
     /// <summary>
