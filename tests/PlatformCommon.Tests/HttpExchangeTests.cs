@@ -63,18 +63,20 @@ public class HttpExchangeTests : IDisposable
     public async Task Each_departure_from_the_published_algorithm_is_a_step_of_its_own(string departure, string target, string? form)
     {
         int q = target.IndexOf('?');
+        var path = q < 0 ? target : target[..q];
         var query = q < 0 ? [] : OAuthVerifier.ParseForm(target[(q + 1)..]).Select(p => new KeyValuePair<string, string?>(p.Key, p.Value)).ToList();
         var headers = form == null ? null : new KeyValuePair<string, string>[] { new("Content-Type", "application/x-www-form-urlencoded") };
         var body = form == null ? null : Encoding.UTF8.GetBytes(form);
+        HttpRequestSpec Request() => Spec("POST", path, query: query, headers: headers, body: body);
 
-        Assert.Equal(200, (await _exchange.SendAsync(Spec("POST", target[..(q < 0 ? target.Length : q)], query: query, headers: headers, body: body))).StatusCode);
+        Assert.Equal(200, (await _exchange.SendAsync(Request())).StatusCode);
         _server.Departures = departure switch
         {
             nameof(OAuthDepartures.SortedByNameOnly) => OAuthDepartures.Platform with { SortedByNameOnly = false },
             nameof(OAuthDepartures.NamesUnencoded) => OAuthDepartures.Platform with { NamesUnencoded = false },
             _ => OAuthDepartures.Platform with { FormBodyUnsigned = false },
         };
-        Assert.Equal(401, (await _exchange.SendAsync(Spec("POST", target[..(q < 0 ? target.Length : q)], query: query, headers: headers, body: body))).StatusCode);
+        Assert.Equal(401, (await _exchange.SendAsync(Request())).StatusCode);
         Assert.Equal([null, "signature mismatch"], _server.Received.Select(r => r.SignatureError));
     }
 

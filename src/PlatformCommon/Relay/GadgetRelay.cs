@@ -38,8 +38,7 @@ public sealed class GadgetRelay
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
     }
 
-    /// <summary>The local time on the relay's clock.</summary>
-    public DateTime Now => _clock.GetLocalNow().DateTime;
+    DateTime Now => _clock.GetLocalNow().DateTime;
 
     /// <summary>A token is renewed once its age has reached <see cref="ValidDuration"/> (a token never set,
     /// at the minimum date, always is), and, where the platform says so, when it is missing.</summary>
