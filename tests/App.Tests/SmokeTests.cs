@@ -20,6 +20,7 @@ public sealed class SmokeTests
         Assert.Contains("Main.onApplicationQuit", result.Output);
         Assert.Contains("Main.onDestroy: the teardown has begun", result.Output);
         Assert.DoesNotContain("still held", result.Output);
+        Assert.DoesNotContain("unknown key", result.Output);     // every key's owner registered it in time
         Assert.True(PngImage.TryReadSize(shot, out var w, out var h));
         Assert.Equal((1280, 720), (w, h));
     }
