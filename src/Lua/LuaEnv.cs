@@ -50,6 +50,10 @@ public sealed unsafe class LuaEnv : IDisposable
     internal readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
     internal readonly Dictionary<object, int> FunctionCache = new(ReferenceEqualityComparer.Instance);
     internal readonly Dictionary<Type, int> TypeRefs = new();
+    internal readonly LuaStringCache Strings = new();
+
+    /// <summary>Calls members through reflection instead of their compiled invokers (to compare the two paths).</summary>
+    internal bool ReflectionCalls { get; set; }
 
     // Registry references of the Lua-side helpers (never counted as held references).
     internal int ErrRef, WrapRef, MsghRef, GetPathRef, SetPathRef, GetRef, SetRef, PreloadRef, PackageRef;
