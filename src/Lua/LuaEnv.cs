@@ -51,6 +51,7 @@ public sealed unsafe class LuaEnv : IDisposable
     internal readonly Dictionary<object, int> FunctionCache = new(ReferenceEqualityComparer.Instance);
     internal readonly Dictionary<Type, int> TypeRefs = new();
     internal readonly LuaStringCache Strings = new();
+    internal ScriptCallPaths Calls = null!;
 
     /// <summary>Calls members through reflection instead of their compiled invokers (to compare the two paths).</summary>
     internal bool ReflectionCalls { get; set; }
@@ -565,6 +566,7 @@ public sealed unsafe class LuaEnv : IDisposable
             lua_rawset(L, -3);
         }
         lua_settop(L, top);
+        Calls = new ScriptCallPaths(this);
     }
 
     private static readonly (string Meta, string Method, bool Unary)[] Operators =

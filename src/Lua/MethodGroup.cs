@@ -10,6 +10,9 @@ internal readonly record struct ParameterShape(Type Type, bool IsOut, bool IsOpt
         last && p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute)));
 }
 
+/// <summary>How many results every overload of a group leaves: none, one, or varying (by-reference parameters).</summary>
+internal enum GroupResults { None, One, Varying }
+
 /// <summary>
 /// Overloads of one method name (or the constructors of a type). Their shapes are read once; a call looks only at
 /// the overloads that take its number of arguments, and runs the chosen one's compiled invoker (made at its first
@@ -33,7 +36,14 @@ internal sealed class MethodGroup
         Shapes = Parameters.Select(ps => ps.Select((p, i) => ParameterShape.Of(p, i == ps.Length - 1)).ToArray()).ToArray();
         _invokers = new CallInvoker?[methods.Length];
         _compiled = new bool[methods.Length];
+        Version = TypeMembers.Version;
+        Results = ResultsOf(methods, Shapes);
     }
+
+    /// <summary>The hidden-member version the group was built under.</summary>
+    public int Version { get; }
+
+    public GroupResults Results { get; }
 
     public string Name { get; }
     public Type Type { get; }
@@ -41,6 +51,18 @@ internal sealed class MethodGroup
     public MethodBase[] Methods { get; }
     public ParameterInfo[][] Parameters { get; }
     public ParameterShape[][] Shapes { get; }
+
+    private static GroupResults ResultsOf(MethodBase[] methods, ParameterShape[][] shapes)
+    {
+        bool none = false, one = false;
+        for (int m = 0; m < methods.Length; m++)
+        {
+            if (shapes[m].Any(s => s.Type.IsByRef)) return GroupResults.Varying;
+            if (methods[m] is MethodInfo { ReturnType: var r } && r == typeof(void)) none = true;
+            else one = true;
+        }
+        return none && one ? GroupResults.Varying : none ? GroupResults.None : GroupResults.One;
+    }
 
     /// <summary>Indexes of the overloads that can take argc arguments, in declaration order.</summary>
     public int[] Candidates(int argc)

@@ -24,11 +24,16 @@ internal static class ObjectBinder
             }
             switch (member)
             {
-                case MethodGroup g: env.PushCachedFunction(L, g, InvokeGroup); return 1;
+                case MethodGroup g:
+                    env.Calls.PushGroup(L, g);
+                    lua_pushboolean(L, 1); // the type's Lua method cache keeps it
+                    return 2;
                 case DataMember d:
                     if (!d.CanRead) throw new LuaScriptError($"{obj.GetType().Name}.{name} cannot be read");
                     GetValue(env, L, d, obj);
-                    return 1;
+                    lua_pushnil(L);
+                    env.Calls.PushAccessor(L, d, setter: false); // the type's Lua cache reads it straight next time
+                    return 3;
                 default:
                     lua_pushnil(L);
                     return 1;
@@ -60,7 +65,37 @@ internal static class ObjectBinder
             throw new LuaScriptError("a host object's member name must be a string");
         string name = StackValues.ReadString(env, L, 2);
         TypeMembers.Of(obj.GetType()).Instance.TryGetValue(name, out object? member);
-        SetMember(env, L, obj.GetType(), obj, name, member);
+        SetMember(env, L, obj.GetType(), obj, name, member, 3);
+        if (member is not DataMember d) return 0;
+        lua_pushnil(L);
+        lua_pushnil(L);
+        env.Calls.PushAccessor(L, d, setter: true);
+        return 3;
+    }
+
+    /// <summary>A member read from the type's Lua cache: obj.name with the object at 1.</summary>
+    public static int GetCached(LuaEnv env, IntPtr L, object? state)
+    {
+        object obj = Self(env, L);
+        var d = (DataMember)state!;
+        if (env.Calls.FlushIfStale(L) && !(TypeMembers.Of(obj.GetType()).Instance.TryGetValue(d.Info.Name, out object? now)
+                                           && ReferenceEquals((now as DataMember)?.Info, d.Info)))
+        {
+            lua_pushnil(L); // hidden since the cache learnt it
+            return 1;
+        }
+        GetValue(env, L, d, obj);
+        return 1;
+    }
+
+    /// <summary>A member write from the type's Lua cache: obj.name = value with the object at 1 and the value at 2.</summary>
+    public static int SetCached(LuaEnv env, IntPtr L, object? state)
+    {
+        var d = (DataMember)state!;
+        object obj = Self(env, L);
+        object? member = d;
+        if (env.Calls.FlushIfStale(L)) TypeMembers.Of(obj.GetType()).Instance.TryGetValue(d.Info.Name, out member);
+        SetMember(env, L, obj.GetType(), obj, d.Info.Name, member, 2);
         return 0;
     }
 
@@ -71,13 +106,13 @@ internal static class ObjectBinder
         return typeof(object);
     }
 
-    private static void SetMember(LuaEnv env, IntPtr L, Type type, object? target, string name, object? member)
+    private static void SetMember(LuaEnv env, IntPtr L, Type type, object? target, string name, object? member, int idx)
     {
         switch (member)
         {
             case DataMember d when d.CanWrite:
-                if (env.ReflectionCalls) SetReflected(d.Info, target, Translator.To(env, L, 3, d.ValueType));
-                else d.Setter(env, L, target, 3);
+                if (env.ReflectionCalls) SetReflected(d.Info, target, Translator.To(env, L, idx, d.ValueType));
+                else d.Setter(env, L, target, idx);
                 return;
             case EventInfo:
                 throw new LuaScriptError($"{type.Name}.{name} is an event: use add_{name}(handler) and remove_{name}(handler)");
@@ -177,9 +212,15 @@ internal static class ObjectBinder
         }
         switch (member)
         {
-            case MethodGroup g: env.PushCachedFunction(L, g, InvokeGroup); break;
+            case MethodGroup g:
+                env.Calls.PushGroup(L, g);
+                lua_pushboolean(L, 1);
+                return 2;
             case DataMember d when d.CanRead: GetValue(env, L, d, null); break;
-            case Type nested: Translator.PushType(env, L, nested); break;
+            case Type nested:
+                Translator.PushType(env, L, nested);
+                lua_pushboolean(L, 1);
+                return 2;
             default: lua_pushnil(L); break;
         }
         return 1;
@@ -192,7 +233,7 @@ internal static class ObjectBinder
             throw new LuaScriptError("a static member name must be a string");
         string name = StackValues.ReadString(env, L, 2);
         TypeMembers.Of(t).Static.TryGetValue(name, out object? member);
-        SetMember(env, L, t, null, name, member);
+        SetMember(env, L, t, null, name, member, 3);
         return 0;
     }
 
@@ -271,9 +312,10 @@ internal static class ObjectBinder
     public static int InvokeGroup(LuaEnv env, IntPtr L, object? state)
     {
         var g = (MethodGroup)state!;
+        if (g.Version != TypeMembers.Version) g = env.Calls.Refresh(L, g);
         if (g.IsStatic) return Invoke(env, L, g, null, 1);
         if (!Translator.TryGetHostObject(env, L, 1, out object? self, out bool isType) || isType
-            || self == null || !g.Type.IsInstanceOfType(self))
+            || self == null || (self.GetType() != g.Type && !g.Type.IsInstanceOfType(self)))
             throw new LuaScriptError($"{g.Type.Name}.{g.Name}: call it on an object with ':' (obj:{g.Name}(...))");
         return Invoke(env, L, g, self, 2);
     }

@@ -15,7 +15,16 @@ internal sealed class TypeMembers
 
     public static TypeMembers Of(Type t) => Cache.GetOrAdd(t, static t => new TypeMembers(t));
 
-    public static void Invalidate() => Cache.Clear();
+    private static int _version;
+
+    /// <summary>Changes whenever members are hidden, so caches built before can tell.</summary>
+    public static int Version => Volatile.Read(ref _version);
+
+    public static void Invalidate()
+    {
+        Interlocked.Increment(ref _version);
+        Cache.Clear();
+    }
 
     private static bool Hidden(MemberInfo m, Type reflected)
     {

@@ -21,6 +21,7 @@ public class ScriptCallBenchmarks
     private const int Calls = 1_000_000;
 
     private LuaEnv _env = null!;
+    private LuaEnv _reflected = null!;
     private KeraState _lua = null!;
     private ScriptCallTarget _target = null!;
     private readonly List<KeraLua.LuaFunction> _pinned = new();
@@ -30,19 +31,10 @@ public class ScriptCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _env = new LuaEnv();
-        _env.RegisterAssembly(typeof(ScriptCallTarget).Assembly);
-        _lua = _env.State;
         _target = new ScriptCallTarget();
-        _env.Global.Set("c", _target);
-        _env.Global.Set("other", new ScriptCallTarget { Value = 2 });
-        _env.DoString("""
-            T = CS.Benchmarks.Lua.ScriptCallTarget
-            callback = function(x) return x end
-            source = { Count = 3 }
-            c.Callback = callback
-            c.Source = source
-            """);
+        _env = Prepare(new LuaEnv(), _target);
+        _reflected = Prepare(new LuaEnv { ReflectionCalls = true }, new ScriptCallTarget());
+        _lua = _env.State;
         _lua.GetGlobal("callback");
         _callbackRef = _lua.Ref(LuaRegistry.Index);
         _lua.GetGlobal("source");
@@ -114,21 +106,41 @@ public class ScriptCallBenchmarks
         Loop("count", "c:SourceCount()");
     }
 
+    private static LuaEnv Prepare(LuaEnv env, ScriptCallTarget target)
+    {
+        env.RegisterAssembly(typeof(ScriptCallTarget).Assembly);
+        env.Global.Set("c", target);
+        env.Global.Set("other", new ScriptCallTarget { Value = 2 });
+        env.DoString("""
+            T = CS.Benchmarks.Lua.ScriptCallTarget
+            callback = function(x) return x end
+            source = { Count = 3 }
+            c.Callback = callback
+            c.Source = source
+            """);
+        return env;
+    }
+
     private void Register(string name, KeraLua.LuaFunction fn)
     {
         _pinned.Add(fn);
         _lua.Register(name, fn);
     }
 
-    private void Loop(string name, string body) =>
-        _loops[name] = (LuaBinding.LuaFunction)_env.DoString(
-            $"return function() for i = 1, {Calls} do {body} end end", name)[0]!;
+    private void Loop(string name, string body)
+    {
+        string chunk = $"return function() for i = 1, {Calls} do {body} end end";
+        _loops[name] = (LuaBinding.LuaFunction)_env.DoString(chunk, name)[0]!;
+        if (!name.StartsWith("raw_", StringComparison.Ordinal))
+            _loops["reflected_" + name] = (LuaBinding.LuaFunction)_reflected.DoString(chunk, name)[0]!;
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         foreach (var loop in _loops.Values) loop.Dispose();
         _env.Dispose();
+        _reflected.Dispose();
     }
 
     private void Run(string name) => _loops[name].Call();
@@ -139,11 +151,17 @@ public class ScriptCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls, Description = "binder"), BenchmarkCategory("instance call c:Add(1)")]
     public void InstanceCall() => Run("add");
 
+    [Benchmark(OperationsPerInvoke = Calls, Description = "binder, reflection path"), BenchmarkCategory("instance call c:Add(1)")]
+    public void InstanceCallReflected() => Run("reflected_add");
+
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function"), BenchmarkCategory("static call T.Twice(i)")]
     public void RawStaticCall() => Run("raw_twice");
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "binder"), BenchmarkCategory("static call T.Twice(i)")]
     public void StaticCall() => Run("twice");
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "binder, reflection path"), BenchmarkCategory("static call T.Twice(i)")]
+    public void StaticCallReflected() => Run("reflected_twice");
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function"), BenchmarkCategory("field read c.Value")]
     public void RawFieldRead() => Run("raw_get");
@@ -151,11 +169,17 @@ public class ScriptCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls, Description = "binder"), BenchmarkCategory("field read c.Value")]
     public void FieldRead() => Run("get");
 
+    [Benchmark(OperationsPerInvoke = Calls, Description = "binder, reflection path"), BenchmarkCategory("field read c.Value")]
+    public void FieldReadReflected() => Run("reflected_get");
+
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function"), BenchmarkCategory("field write c.Value = i")]
     public void RawFieldWrite() => Run("raw_set");
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "binder"), BenchmarkCategory("field write c.Value = i")]
     public void FieldWrite() => Run("set");
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "binder, reflection path"), BenchmarkCategory("field write c.Value = i")]
+    public void FieldWriteReflected() => Run("reflected_set");
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function"), BenchmarkCategory("string and host object c:Mix(s, o)")]
     public void RawStringAndObject() => Run("raw_mix");
@@ -163,15 +187,24 @@ public class ScriptCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls, Description = "binder"), BenchmarkCategory("string and host object c:Mix(s, o)")]
     public void StringAndObject() => Run("mix");
 
+    [Benchmark(OperationsPerInvoke = Calls, Description = "binder, reflection path"), BenchmarkCategory("string and host object c:Mix(s, o)")]
+    public void StringAndObjectReflected() => Run("reflected_mix");
+
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function"), BenchmarkCategory("script callback through a delegate c:Fire(i)")]
     public void RawDelegateCallback() => Run("raw_fire");
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "binder"), BenchmarkCategory("script callback through a delegate c:Fire(i)")]
     public void DelegateCallback() => Run("fire");
 
+    [Benchmark(OperationsPerInvoke = Calls, Description = "binder, reflection path"), BenchmarkCategory("script callback through a delegate c:Fire(i)")]
+    public void DelegateCallbackReflected() => Run("reflected_fire");
+
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function"), BenchmarkCategory("interface proxy property read c:SourceCount()")]
     public void RawInterfaceRead() => Run("raw_count");
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "binder"), BenchmarkCategory("interface proxy property read c:SourceCount()")]
     public void InterfaceRead() => Run("count");
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "binder, reflection path"), BenchmarkCategory("interface proxy property read c:SourceCount()")]
+    public void InterfaceReadReflected() => Run("reflected_count");
 }
