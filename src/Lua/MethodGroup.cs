@@ -10,9 +10,6 @@ internal readonly record struct ParameterShape(Type Type, bool IsOut, bool IsOpt
         last && p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute)));
 }
 
-/// <summary>How many results every overload of a group leaves: none, one, or varying (by-reference parameters).</summary>
-internal enum GroupResults { None, One, Varying }
-
 /// <summary>
 /// Overloads of one method name (or the constructors of a type). Their shapes are read once; a call looks only at
 /// the overloads that take its number of arguments, and runs the chosen one's compiled invoker (made at its first
@@ -37,13 +34,14 @@ internal sealed class MethodGroup
         _invokers = new CallInvoker?[methods.Length];
         _compiled = new bool[methods.Length];
         Version = TypeMembers.Version;
-        Results = ResultsOf(methods, Shapes);
+        OneResult = !Shapes.Any(ps => ps.Any(s => s.Type.IsByRef));
     }
 
     /// <summary>The hidden-member version the group was built under.</summary>
     public int Version { get; }
 
-    public GroupResults Results { get; }
+    /// <summary>Every overload leaves one result (nil for void); by-reference parameters add theirs after it.</summary>
+    public bool OneResult { get; }
 
     public string Name { get; }
     public Type Type { get; }
@@ -51,18 +49,6 @@ internal sealed class MethodGroup
     public MethodBase[] Methods { get; }
     public ParameterInfo[][] Parameters { get; }
     public ParameterShape[][] Shapes { get; }
-
-    private static GroupResults ResultsOf(MethodBase[] methods, ParameterShape[][] shapes)
-    {
-        bool none = false, one = false;
-        for (int m = 0; m < methods.Length; m++)
-        {
-            if (shapes[m].Any(s => s.Type.IsByRef)) return GroupResults.Varying;
-            if (methods[m] is MethodInfo { ReturnType: var r } && r == typeof(void)) none = true;
-            else one = true;
-        }
-        return none && one ? GroupResults.Varying : none ? GroupResults.None : GroupResults.One;
-    }
 
     /// <summary>Indexes of the overloads that can take argc arguments, in declaration order.</summary>
     public int[] Candidates(int argc)

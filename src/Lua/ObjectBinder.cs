@@ -41,9 +41,9 @@ internal static class ObjectBinder
         }
         if (kt == TNUMBER && obj is IList list)
         {
-            long i = ToInteger(L, 2, out bool ok);
-            if (!ok || i < 0 || i >= list.Count) throw new LuaScriptError($"index {ToStringValue(L, 2)} is out of range");
-            Translator.Push(env, L, list[(int)i]);
+            int i = ListIndex(L, list);
+            if (env.ReflectionCalls) Translator.Push(env, L, list[i]);
+            else TypeMembers.Of(obj.GetType()).Indexer!.Getter(env, L, obj, i);
             return 1;
         }
         lua_pushnil(L);
@@ -55,10 +55,10 @@ internal static class ObjectBinder
         object obj = Self(env, L);
         if (lua_type(L, 2) == TNUMBER && obj is IList list)
         {
-            long i = ToInteger(L, 2, out bool ok);
-            if (!ok || i < 0 || i >= list.Count) throw new LuaScriptError($"index {ToStringValue(L, 2)} is out of range");
-            Type et = obj.GetType().IsArray ? obj.GetType().GetElementType()! : ListElementType(obj.GetType());
-            list[(int)i] = Translator.To(env, L, 3, et);
+            int i = ListIndex(L, list);
+            ListIndexer indexer = TypeMembers.Of(obj.GetType()).Indexer!;
+            if (env.ReflectionCalls) list[i] = Translator.To(env, L, 3, indexer.ElementType);
+            else indexer.Setter(env, L, obj, i, 3);
             return 0;
         }
         if (lua_type(L, 2) != TSTRING && lua_type(L, 2) != TNUMBER)
@@ -99,11 +99,11 @@ internal static class ObjectBinder
         return 0;
     }
 
-    private static Type ListElementType(Type t)
+    private static int ListIndex(IntPtr L, IList list)
     {
-        foreach (Type i in t.GetInterfaces())
-            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>)) return i.GetGenericArguments()[0];
-        return typeof(object);
+        long i = ToInteger(L, 2, out bool ok);
+        if (!ok || i < 0 || i >= list.Count) throw new LuaScriptError($"index {ToStringValue(L, 2)} is out of range");
+        return (int)i;
     }
 
     private static void SetMember(LuaEnv env, IntPtr L, Type type, object? target, string name, object? member, int idx)
@@ -312,7 +312,7 @@ internal static class ObjectBinder
     public static int InvokeGroup(LuaEnv env, IntPtr L, object? state)
     {
         var g = (MethodGroup)state!;
-        if (g.Version != TypeMembers.Version) g = env.Calls.Refresh(L, g);
+        if (g.Version != TypeMembers.Version) env.Calls.FlushIfStale(L); // members were hidden: scripts' caches forget
         if (g.IsStatic) return Invoke(env, L, g, null, 1);
         if (!Translator.TryGetHostObject(env, L, 1, out object? self, out bool isType) || isType
             || self == null || (self.GetType() != g.Type && !g.Type.IsInstanceOfType(self)))

@@ -14,7 +14,6 @@ internal sealed class ScriptCallPaths
         local ERR, instanceMt, staticMt, instanceIndex, instanceNewIndex, staticIndex, staticNewIndex = ...
         local error, pairs, next, setmetatable = error, pairs, next, setmetatable
         local caches = setmetatable({}, { __mode = "k" })
-        local function wrap0(f) return function(...) local a, b = f(...) if a == ERR then error(b, 2) end end end
         local function wrap1(f) return function(...) local a, b = f(...) if a == ERR then error(b, 2) end return a end end
         instanceMt.__index = function(o, k)
           local a, b = instanceIndex(o, k)
@@ -87,14 +86,14 @@ internal sealed class ScriptCallPaths
             for k in next, ms do ms[k] = nil end
           end
         end
-        return typemt, flush, wrap0, wrap1
+        return typemt, flush, wrap1
         """;
 
     private readonly LuaEnv _env;
     private readonly Dictionary<Type, int> _metatables = new();
     private readonly Dictionary<DataMember, int> _getters = new(), _setters = new();
     private readonly HashSet<IntPtr> _metatablePointers = new();
-    private readonly int _typeMtRef, _flushRef, _wrap0Ref, _wrap1Ref;
+    private readonly int _typeMtRef, _flushRef, _wrap1Ref;
     private int _membersVersion = TypeMembers.Version;
 
     public ScriptCallPaths(LuaEnv env)
@@ -111,10 +110,9 @@ internal sealed class ScriptCallPaths
         env.PushRawHostFunction(L, ObjectBinder.InstanceNewIndex, null);
         env.PushRawHostFunction(L, ObjectBinder.StaticIndex, null);
         env.PushRawHostFunction(L, ObjectBinder.StaticNewIndex, null);
-        if (lua_pcallk(L, 7, 4, 0, IntPtr.Zero, IntPtr.Zero) != 0)
+        if (lua_pcallk(L, 7, 3, 0, IntPtr.Zero, IntPtr.Zero) != 0)
             throw new LuaException(ToStringValue(L, -1) ?? "call paths failed");
         _wrap1Ref = luaL_ref(L, LUA_REGISTRYINDEX);
-        _wrap0Ref = luaL_ref(L, LUA_REGISTRYINDEX);
         _flushRef = luaL_ref(L, LUA_REGISTRYINDEX);
         _typeMtRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, top);
@@ -144,13 +142,7 @@ internal sealed class ScriptCallPaths
     {
         if (!_env.FunctionCache.TryGetValue(g, out int r))
         {
-            int wrapper = g.Results switch
-            {
-                GroupResults.None => _wrap0Ref,
-                GroupResults.One => _wrap1Ref,
-                _ => _env.WrapRef,
-            };
-            lua_rawgeti(L, LUA_REGISTRYINDEX, wrapper);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, g.OneResult ? _wrap1Ref : _env.WrapRef);
             _env.PushRawHostFunction(L, ObjectBinder.InvokeGroup, g);
             if (lua_pcallk(L, 1, 1, 0, IntPtr.Zero, IntPtr.Zero) != 0)
                 throw new LuaException(ToStringValue(L, -1) ?? "wrap failed");
@@ -181,18 +173,5 @@ internal sealed class ScriptCallPaths
             cache[d] = r;
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, r);
-    }
-
-    /// <summary>
-    /// A group found before members were hidden: the Lua caches are emptied, and the group as it stands now is
-    /// returned (the error a script sees calling a nil member when it is hidden now).
-    /// </summary>
-    public MethodGroup Refresh(IntPtr L, MethodGroup g)
-    {
-        FlushIfStale(L);
-        TypeMembers members = TypeMembers.Of(g.Type);
-        if ((g.IsStatic ? members.Static : members.Instance).TryGetValue(g.Name, out object? now) && now is MethodGroup current)
-            return current;
-        throw new LuaScriptError($"attempt to call a nil value ({(g.IsStatic ? "field" : "method")} '{g.Name}')");
     }
 }

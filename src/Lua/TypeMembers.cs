@@ -12,6 +12,7 @@ internal sealed class TypeMembers
     public readonly Dictionary<string, object> Static = new(StringComparer.Ordinal);
     public readonly Dictionary<string, MethodGroup> Operators = new(StringComparer.Ordinal);
     public MethodGroup? Constructors;
+    public readonly ListIndexer? Indexer;
 
     public static TypeMembers Of(Type t) => Cache.GetOrAdd(t, static t => new TypeMembers(t));
 
@@ -71,6 +72,7 @@ internal sealed class TypeMembers
         foreach (Type nested in t.GetNestedTypes(BindingFlags.Public))
             if (!nested.IsDefined(typeof(LuaHiddenAttribute), false) && !LuaEnv.IsHiddenMember(t, nested.Name))
                 Static.TryAdd(nested.Name, nested);
+        Indexer = ListIndexer.For(t);
         ConstructorInfo[] ctors = t.GetConstructors().Where(c => !Hidden(c, t)).ToArray<ConstructorInfo>();
         if (ctors.Length > 0 || t.IsValueType) Constructors = new MethodGroup(".ctor", t, true, ctors);
     }

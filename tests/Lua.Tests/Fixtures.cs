@@ -113,6 +113,14 @@ namespace LuaBinding.Tests.Fixtures
         public char Letter(char c) => c;
         public bool Not(bool b) => !b;
 
+        public List<int> Numbers = [1, 2, 3];
+        public Mood[] Moods = [Mood.Calm, Mood.Angry];
+        public System.Collections.ArrayList Things = new() { "a" };
+
+        // hidden by one test once scripts have used them
+        public string Fading() => "here";
+        public int FadingField = 1;
+
         public int Fail(string message) => throw new InvalidOperationException(message);
         public int Property => throw new NotSupportedException("no value today");
     }
