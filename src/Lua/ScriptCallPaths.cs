@@ -4,9 +4,10 @@ namespace LuaBinding;
 
 /// <summary>
 /// The Lua side of host member access, per environment. Each host type gets its own instance metatable whose
-/// __index answers a method from a Lua table once the method was found, so c:Add(1) costs one host call, not two;
-/// static views keep the same cache per type. Metamethods take their fixed arguments, and method wrappers that
-/// know their result count skip the variadic check, so a failure still raises at the caller's line.
+/// __index and __newindex keep, in Lua tables, the methods and the field and property accessors they found, so
+/// c:Add(1) or c.Value costs one host call instead of a member lookup first; static views keep their methods the
+/// same way. The metamethods take their fixed arguments and a method's wrapper checks the error marker inline
+/// (a method with by-reference parameters keeps the variadic one), so a failure still raises at the caller's line.
 /// </summary>
 internal sealed class ScriptCallPaths
 {
@@ -135,7 +136,7 @@ internal sealed class ScriptCallPaths
         return r;
     }
 
-    public bool IsInstanceMetatable(IntPtr mt) => _metatablePointers.Contains(mt) || mt == _env.InstanceMtPtr;
+    public bool IsInstanceMetatable(IntPtr mt) => _metatablePointers.Contains(mt);
 
     /// <summary>Pushes the script function of a method group (made once per environment), wrapped by its result count.</summary>
     public void PushGroup(IntPtr L, MethodGroup g)

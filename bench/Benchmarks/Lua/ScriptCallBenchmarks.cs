@@ -10,12 +10,13 @@ namespace Benchmarks.Lua;
 /// <summary>
 /// Calls from Lua into the host: each benchmark runs one chunk that makes a million calls of one shape. The floor is
 /// the same work done by a KeraLua C function registered by hand; the binder is measured on its compiled path and on
-/// its reflection path (the one it keeps for members compiling cannot serve). Figures are per call.
+/// its reflection path (boxed arguments through MethodBase.Invoke and FieldInfo, the path it keeps for members
+/// compiling cannot serve). Figures are per call.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 6)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class ScriptCallBenchmarks
 {
     private const int Calls = 1_000_000;
