@@ -33,7 +33,9 @@ public class LuaInterfaceProxy : DispatchProxy
     protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(targetMethod);
-        return _thunks[targetMethod](this, args ?? []);
+        // a generic method arrives closed over its type arguments, so it has no thunk of its own
+        Thunk thunk = _thunks.TryGetValue(targetMethod, out Thunk? known) ? known : ThunkFor(targetMethod);
+        return thunk(this, args ?? []);
     }
 
     private static Dictionary<MethodInfo, Thunk> BuildThunks(Type interfaceType)

@@ -64,8 +64,9 @@ internal static unsafe class Translator
             }
             lua_pop(L, 2);
         }
+        int metatable = env.Calls.MetatableRef(L, o.GetType());
         int id = env.Objects.Add(o, track);
-        NewUserdata(env, L, id, env.Calls.MetatableRef(L, o.GetType()));
+        NewUserdata(env, L, id, metatable);
         if (track)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, env.UserdataCacheRef);

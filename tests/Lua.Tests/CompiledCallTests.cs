@@ -187,6 +187,26 @@ public sealed class CompiledCallTests
     }
 
     [Fact]
+    public void Interface_proxies_reach_inherited_and_generic_members()
+    {
+        using LuaEnv env = NewEnv(false);
+        env.DoString("""
+            Shelf = { Count = 2, Mood = 'Angry' }
+            function Shelf:Take(key) return #key end
+            function Shelf:Greet(who) return 'hi ' .. who end
+            """);
+        var shelf = env.Global.Get<IShelf>("Shelf")!;
+        Assert.Equal(3, shelf.Take<int>("abc"));
+        Assert.Equal(3.0, shelf.Take<double>("xyz"));
+        Assert.Equal("hi x", shelf.Greet("x"));
+        Assert.Equal(2, shelf.Count);
+        Assert.Equal(Mood.Angry, shelf.Mood);
+        var other = env.DoString("return { Count = 7 }")[0] as LuaTable;
+        using (other) Assert.Equal(7, other!.Cast<IShelf>().Count); // a second proxy of the interface keeps its own table
+        Assert.Equal(2, shelf.Count);
+    }
+
+    [Fact]
     public void Calls_after_the_environment_was_disposed_are_inert_and_logged()
     {
         using LogCapture log = Debug.Capture();

@@ -19,6 +19,12 @@ namespace LuaBinding.Tests.Fixtures
         void Bump();
     }
 
+    public interface IShelf : IGreeter
+    {
+        T Take<T>(string key);
+        Mood Mood { get; }
+    }
+
     public class Counter
     {
         public static int Created;
