@@ -27,16 +27,8 @@ internal static unsafe class StackValues
 
     public static MethodInfo ArgParamsFor(Type elementType) => Method(nameof(ArgParams)).MakeGenericMethod(elementType);
 
-    public static MethodInfo PushFor(Type t)
-    {
-        if (t == typeof(bool)) return Method(nameof(PushBoolean));
-        if (t == typeof(double)) return Method(nameof(PushDouble));
-        if (t == typeof(float)) return Method(nameof(PushSingle));
-        if (t == typeof(string)) return Method(nameof(PushStringValue));
-        if (Integers.Contains(t)) return Method(nameof(PushInteger)).MakeGenericMethod(t);
-        if (t.IsEnum) return Method(nameof(PushEnum)).MakeGenericMethod(t);
-        return Method(nameof(PushAny)).MakeGenericMethod(t);
-    }
+    public static MethodInfo PushFor(Type t) => Pick(t, nameof(PushBoolean), nameof(PushDouble), nameof(PushSingle),
+        nameof(PushStringValue), nameof(PushInteger), nameof(PushEnum), nameof(PushAny));
 
     private static MethodInfo Pick(Type t, string boolean, string dbl, string single, string str, string integer,
         string enumeration, string any)
