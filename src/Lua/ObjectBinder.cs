@@ -323,10 +323,10 @@ internal static class ObjectBinder
     {
         int argc = lua_gettop(L) - first + 1;
         int[] candidates = g.Candidates(argc);
-        int best = -1;
-        if (candidates.Length == 1 && !env.ReflectionCalls)
-            best = candidates[0]; // one overload of this arity: its invoker checks the arguments as it reads them
-        else if (candidates.Length > 0)
+        // With one overload of this arity the scores are skipped: its invoker checks the arguments as it reads them.
+        bool scored = candidates.Length > 1 || env.ReflectionCalls;
+        int best = candidates.Length == 1 ? candidates[0] : -1;
+        if (scored)
         {
             int bestScore = -1;
             foreach (int m in candidates)
@@ -338,6 +338,7 @@ internal static class ObjectBinder
                     best = m;
                 }
             }
+            if (bestScore < 0) best = -1;
         }
         if (best >= 0)
         {
@@ -347,7 +348,7 @@ internal static class ObjectBinder
                 int pushed = invoker(env, L, target, first, argc);
                 if (pushed >= 0) return pushed;
             }
-            else if (candidates.Length > 1 || env.ReflectionCalls || Fit(env, L, g.Shapes[best], first, argc) >= 0)
+            else if (scored || Fit(env, L, g.Shapes[best], first, argc) >= 0)
                 return InvokeReflected(env, L, g, best, target, first, argc);
         }
         string what = g.Name == ".ctor" ? $"{g.Type.FullName} constructor" : $"{g.Type.Name}.{g.Name}";
