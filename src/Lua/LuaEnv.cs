@@ -50,6 +50,11 @@ public sealed unsafe class LuaEnv : IDisposable
     internal readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
     internal readonly Dictionary<object, int> FunctionCache = new(ReferenceEqualityComparer.Instance);
     internal readonly Dictionary<Type, int> TypeRefs = new();
+    internal readonly LuaStringCache Strings = new();
+    internal ScriptCallPaths Calls = null!;
+
+    /// <summary>Calls members through reflection instead of their compiled invokers (to compare the two paths).</summary>
+    internal bool ReflectionCalls { get; set; }
 
     // Registry references of the Lua-side helpers (never counted as held references).
     internal int ErrRef, WrapRef, MsghRef, GetPathRef, SetPathRef, GetRef, SetRef, PreloadRef, PackageRef;
@@ -228,6 +233,12 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         HiddenMembers[(typeFullName, name, string.Join(",", parameterTypeFullNames))] = true;
         TypeMembers.Invalidate();
+        // Scripts' member caches are emptied now where this thread owns an idle environment; elsewhere a cached
+        // member checks itself when it is next called or read.
+        LuaEnv?[] envs;
+        lock (EnvsGate) envs = (LuaEnv?[])_envs.Clone();
+        foreach (LuaEnv? env in envs)
+            if (env is { _disposed: false, OnMainThread: true, _callDepth: 0 }) env.Calls.FlushIfStale(env.L);
     }
 
     internal static bool IsHiddenMember(Type? type, string name, string signature = "")
@@ -392,18 +403,6 @@ public sealed unsafe class LuaEnv : IDisposable
         lua_settop(L, top);
     }
 
-    /// <summary>Pushes a cached wrapped function for a key (a method group, a namespace...), creating it once.</summary>
-    internal void PushCachedFunction(IntPtr l, object key, HostFunction fn)
-    {
-        if (!FunctionCache.TryGetValue(key, out int r))
-        {
-            PushHostFunction(l, fn, key);
-            r = luaL_ref(l, LUA_REGISTRYINDEX);
-            FunctionCache[key] = r;
-        }
-        lua_rawgeti(l, LUA_REGISTRYINDEX, r);
-    }
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int HostEntry(IntPtr l)
     {
@@ -561,6 +560,7 @@ public sealed unsafe class LuaEnv : IDisposable
             lua_rawset(L, -3);
         }
         lua_settop(L, top);
+        Calls = new ScriptCallPaths(this);
     }
 
     private static readonly (string Meta, string Method, bool Unary)[] Operators =

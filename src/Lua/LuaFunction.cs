@@ -95,6 +95,34 @@ public sealed class LuaFunction : LuaRef
         finally { lua_settop(L, top); }
     }
 
+    // The typed delegate path (compiled per delegate type): BeginCall, a push per argument, CompleteCall, a read of
+    // the result, EndCall.
+
+    /// <summary>Pushes the message handler and the function; false (logged) once the function or environment is gone.</summary>
+    internal bool BeginCall(int nargs, out IntPtr L, out int top)
+    {
+        if (!Live("LuaFunction delegate"))
+        {
+            L = IntPtr.Zero;
+            top = 0;
+            return false;
+        }
+        L = Env.L;
+        top = lua_gettop(L);
+        lua_checkstack(L, nargs + 3);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Env.MsghRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        return true;
+    }
+
+    /// <summary>The protected call; a script error leaves the stack at top and surfaces as a LuaException.</summary>
+    internal void CompleteCall(IntPtr L, int top, int nargs, int nresults)
+    {
+        if (lua_pcallk(L, nargs, nresults, top + 1, IntPtr.Zero, IntPtr.Zero) != 0) throw Env.PopError(top);
+    }
+
+    internal static void EndCall(IntPtr L, int top) => lua_settop(L, top);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PushArg(IntPtr L, object? arg, int top)
     {

@@ -10,7 +10,12 @@ namespace LuaBinding;
 /// </summary>
 public class LuaInterfaceProxy : DispatchProxy
 {
-    private static readonly ConcurrentDictionary<MethodInfo, (int Kind, string Name)> Shapes = new();
+    private delegate object? Thunk(LuaInterfaceProxy proxy, object?[] args);
+
+    // Built once per interface: one thunk per method, property accessor and inherited member.
+    private static readonly ConcurrentDictionary<Type, Dictionary<MethodInfo, Thunk>> Thunks = new();
+
+    private Dictionary<MethodInfo, Thunk> _thunks = null!;
 
     /// <summary>The table behind the interface.</summary>
     public LuaTable Table { get; private set; } = null!;
@@ -19,31 +24,49 @@ public class LuaInterfaceProxy : DispatchProxy
     {
         if (!interfaceType.IsInterface) throw new ArgumentException($"{interfaceType.FullName} is not an interface");
         object proxy = DispatchProxy.Create(interfaceType, typeof(LuaInterfaceProxy));
-        ((LuaInterfaceProxy)proxy).Table = table;
+        var self = (LuaInterfaceProxy)proxy;
+        self.Table = table;
+        self._thunks = Thunks.GetOrAdd(interfaceType, BuildThunks);
         return proxy;
     }
 
     protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(targetMethod);
-        args ??= [];
-        var (kind, name) = Shapes.GetOrAdd(targetMethod, static m =>
+        // a generic method arrives closed over its type arguments, so it has no thunk of its own
+        Thunk thunk = _thunks.TryGetValue(targetMethod, out Thunk? known) ? known : ThunkFor(targetMethod);
+        return thunk(this, args ?? []);
+    }
+
+    private static Dictionary<MethodInfo, Thunk> BuildThunks(Type interfaceType)
+    {
+        var thunks = new Dictionary<MethodInfo, Thunk>();
+        foreach (Type t in interfaceType.GetInterfaces().Prepend(interfaceType))
+            foreach (MethodInfo m in t.GetMethods())
+                thunks[m] = ThunkFor(m);
+        return thunks;
+    }
+
+    private static Thunk ThunkFor(MethodInfo m)
+    {
+        Type ret = m.ReturnType;
+        if (m.IsSpecialName && m.Name.StartsWith("get_", StringComparison.Ordinal))
         {
-            if (m.IsSpecialName && m.Name.StartsWith("get_", StringComparison.Ordinal)) return (1, m.Name[4..]);
-            if (m.IsSpecialName && m.Name.StartsWith("set_", StringComparison.Ordinal)) return (2, m.Name[4..]);
-            return (0, m.Name);
-        });
-        Type ret = targetMethod.ReturnType;
-        switch (kind)
-        {
-            case 1:
-                return typeof(LuaTable).GetMethod(nameof(LuaTable.Get), [typeof(string)])!
-                    .MakeGenericMethod(ret).Invoke(Table, [name]);
-            case 2:
-                Table.Set(name, args[0]);
-                return null;
+            string field = m.Name[4..];
+            return (p, _) => p.Table.GetValue(field, ret);
         }
-        return CallMethod(name, args, ret == typeof(void) ? null : ret);
+        if (m.IsSpecialName && m.Name.StartsWith("set_", StringComparison.Ordinal))
+        {
+            string field = m.Name[4..];
+            return (p, args) =>
+            {
+                p.Table.Set(field, args[0]);
+                return null;
+            };
+        }
+        string name = m.Name;
+        Type? result = ret == typeof(void) ? null : ret;
+        return (p, args) => p.CallMethod(name, args, result);
     }
 
     private object? CallMethod(string name, object?[] args, Type? ret)

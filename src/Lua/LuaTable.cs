@@ -121,7 +121,7 @@ public sealed class LuaTable : LuaRef
 
     // ---------------------------------------------------------------- internals
 
-    private object? GetValue(object key, Type type)
+    internal object? GetValue(object key, Type type)
     {
         if (!Live("LuaTable.Get")) return Translator.Default(type);
         IntPtr L = Env.L;

@@ -1,105 +1,8 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
-
-/// <summary>Overloads of one method name (or the constructors of a type), chosen per call by count and fit.</summary>
-internal sealed class MethodGroup
-{
-    public MethodGroup(string name, Type type, bool isStatic, MethodBase[] methods)
-    {
-        Name = name;
-        Type = type;
-        IsStatic = isStatic;
-        Methods = methods;
-        Parameters = methods.Select(m => m.GetParameters()).ToArray();
-    }
-
-    public string Name { get; }
-    public Type Type { get; }
-    public bool IsStatic { get; }
-    public MethodBase[] Methods { get; }
-    public ParameterInfo[][] Parameters { get; }
-}
-
-/// <summary>The script-visible members of one host type, built once (hidden members left out).</summary>
-internal sealed class TypeMembers
-{
-    private static readonly ConcurrentDictionary<Type, TypeMembers> Cache = new();
-
-    public readonly Dictionary<string, object> Instance = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, object> Static = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, MethodGroup> Operators = new(StringComparer.Ordinal);
-    public MethodGroup? Constructors;
-
-    public static TypeMembers Of(Type t) => Cache.GetOrAdd(t, static t => new TypeMembers(t));
-
-    public static void Invalidate() => Cache.Clear();
-
-    private static bool Hidden(MemberInfo m, Type reflected)
-    {
-        if (Attribute.IsDefined(m, typeof(LuaHiddenAttribute), true)) return true;
-        string sig = m is MethodBase mb ? string.Join(",", mb.GetParameters().Select(p => p.ParameterType.FullName)) : "";
-        return LuaEnv.IsHiddenMember(reflected, m.Name, sig) || LuaEnv.IsHiddenMember(m.DeclaringType, m.Name, sig);
-    }
-
-    private TypeMembers(Type t)
-    {
-        const BindingFlags pub = BindingFlags.Public | BindingFlags.FlattenHierarchy;
-        foreach (bool isStatic in new[] { false, true })
-        {
-            var into = isStatic ? Static : Instance;
-            BindingFlags flags = pub | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
-            foreach (FieldInfo f in t.GetFields(flags))
-                if (!Hidden(f, t)) into.TryAdd(f.Name, f);
-            foreach (PropertyInfo p in t.GetProperties(flags))
-                if (p.GetIndexParameters().Length == 0 && !Hidden(p, t) && !into.ContainsKey(p.Name)) into[p.Name] = p;
-            foreach (EventInfo e in t.GetEvents(flags))
-                if (!Hidden(e, t)) into.TryAdd(e.Name, e);
-            var groups = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
-            var operators = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
-            foreach (MethodInfo m in t.GetMethods(flags))
-            {
-                if (m.ContainsGenericParameters || Hidden(m, t)) continue;
-                if (isStatic && m.IsSpecialName && m.Name.StartsWith("op_", StringComparison.Ordinal))
-                {
-                    if (!operators.TryGetValue(m.Name, out var ops)) operators[m.Name] = ops = new();
-                    ops.Add(m);
-                    continue;
-                }
-                if (m.IsSpecialName && !m.Name.StartsWith("add_", StringComparison.Ordinal)
-                    && !m.Name.StartsWith("remove_", StringComparison.Ordinal)) continue;
-                if (m.IsSpecialName && Hidden(t, m.Name[(m.Name.IndexOf('_') + 1)..])) continue;
-                if (!groups.TryGetValue(m.Name, out var list)) groups[m.Name] = list = new();
-                // an override shows up once; a "new" method hides the base one with the same signature
-                if (!list.Any(x => SameSignature(x, m))) list.Add(m);
-            }
-            foreach (var (name, list) in groups)
-                if (!into.ContainsKey(name)) into[name] = new MethodGroup(name, t, isStatic, list.ToArray());
-            foreach (var (name, list) in operators) Operators[name] = new MethodGroup(name, t, true, list.ToArray());
-        }
-        foreach (Type nested in t.GetNestedTypes(BindingFlags.Public))
-            if (!nested.IsDefined(typeof(LuaHiddenAttribute), false) && !LuaEnv.IsHiddenMember(t, nested.Name))
-                Static.TryAdd(nested.Name, nested);
-        ConstructorInfo[] ctors = t.GetConstructors().Where(c => !Hidden(c, t)).ToArray<ConstructorInfo>();
-        if (ctors.Length > 0 || t.IsValueType) Constructors = new MethodGroup(".ctor", t, true, ctors);
-    }
-
-    private static bool Hidden(Type t, string memberName) => LuaEnv.IsHiddenMember(t, memberName)
-        || t.GetMember(memberName).Any(m => Attribute.IsDefined(m, typeof(LuaHiddenAttribute), true));
-
-    private static bool SameSignature(MethodBase a, MethodBase b)
-    {
-        var pa = a.GetParameters();
-        var pb = b.GetParameters();
-        if (pa.Length != pb.Length) return false;
-        for (int i = 0; i < pa.Length; i++)
-            if (pa[i].ParameterType != pb[i].ParameterType) return false;
-        return true;
-    }
-}
 
 /// <summary>The metamethods of host objects and types, and the CS.* namespace lookup.</summary>
 internal static class ObjectBinder
@@ -112,7 +15,7 @@ internal static class ObjectBinder
         int kt = lua_type(L, 2);
         if (kt == TSTRING)
         {
-            string name = ToStringValue(L, 2)!;
+            string name = StackValues.ReadString(env, L, 2);
             if (!TypeMembers.Of(obj.GetType()).Instance.TryGetValue(name, out object? member))
             {
                 lua_pushnil(L);
@@ -120,12 +23,16 @@ internal static class ObjectBinder
             }
             switch (member)
             {
-                case MethodGroup g: env.PushCachedFunction(L, g, InvokeGroup); return 1;
-                case FieldInfo f: Translator.Push(env, L, f.GetValue(obj)); return 1;
-                case PropertyInfo p:
-                    if (p.GetMethod is not { IsPublic: true }) throw new LuaScriptError($"{obj.GetType().Name}.{name} cannot be read");
-                    Translator.Push(env, L, p.GetValue(obj));
-                    return 1;
+                case MethodGroup g:
+                    env.Calls.PushGroup(L, g);
+                    lua_pushboolean(L, 1); // the type's Lua method cache keeps it
+                    return 2;
+                case DataMember d:
+                    if (!d.CanRead) throw new LuaScriptError($"{obj.GetType().Name}.{name} cannot be read");
+                    GetValue(env, L, d, obj);
+                    lua_pushnil(L);
+                    env.Calls.PushAccessor(L, d, setter: false); // the type's Lua cache reads it straight next time
+                    return 3;
                 default:
                     lua_pushnil(L);
                     return 1;
@@ -133,9 +40,9 @@ internal static class ObjectBinder
         }
         if (kt == TNUMBER && obj is IList list)
         {
-            long i = ToInteger(L, 2, out bool ok);
-            if (!ok || i < 0 || i >= list.Count) throw new LuaScriptError($"index {ToStringValue(L, 2)} is out of range");
-            Translator.Push(env, L, list[(int)i]);
+            int i = ListIndex(L, list);
+            if (env.ReflectionCalls) Translator.Push(env, L, list[i]);
+            else TypeMembers.Of(obj.GetType()).Indexer!.Getter(env, L, obj, i);
             return 1;
         }
         lua_pushnil(L);
@@ -147,40 +54,89 @@ internal static class ObjectBinder
         object obj = Self(env, L);
         if (lua_type(L, 2) == TNUMBER && obj is IList list)
         {
-            long i = ToInteger(L, 2, out bool ok);
-            if (!ok || i < 0 || i >= list.Count) throw new LuaScriptError($"index {ToStringValue(L, 2)} is out of range");
-            Type et = obj.GetType().IsArray ? obj.GetType().GetElementType()! : ListElementType(obj.GetType());
-            list[(int)i] = Translator.To(env, L, 3, et);
+            int i = ListIndex(L, list);
+            ListIndexer indexer = TypeMembers.Of(obj.GetType()).Indexer!;
+            if (env.ReflectionCalls) list[i] = Translator.To(env, L, 3, indexer.ElementType);
+            else indexer.Setter(env, L, obj, i, 3);
             return 0;
         }
-        string name = ToStringValue(L, 2) ?? throw new LuaScriptError("a host object's member name must be a string");
+        if (lua_type(L, 2) != TSTRING && lua_type(L, 2) != TNUMBER)
+            throw new LuaScriptError("a host object's member name must be a string");
+        string name = StackValues.ReadString(env, L, 2);
         TypeMembers.Of(obj.GetType()).Instance.TryGetValue(name, out object? member);
-        SetMember(env, L, obj.GetType(), obj, name, member);
+        SetMember(env, L, obj.GetType(), obj, name, member, 3);
+        if (member is not DataMember d) return 0;
+        lua_pushnil(L);
+        lua_pushnil(L);
+        env.Calls.PushAccessor(L, d, setter: true);
+        return 3;
+    }
+
+    /// <summary>A member read from the type's Lua cache: obj.name with the object at 1.</summary>
+    public static int GetCached(LuaEnv env, IntPtr L, object? state)
+    {
+        object obj = Self(env, L);
+        var d = (DataMember)state!;
+        if (env.Calls.FlushIfStale(L) && !(TypeMembers.Of(obj.GetType()).Instance.TryGetValue(d.Info.Name, out object? now)
+                                           && ReferenceEquals((now as DataMember)?.Info, d.Info)))
+        {
+            lua_pushnil(L); // hidden since the cache learnt it
+            return 1;
+        }
+        GetValue(env, L, d, obj);
+        return 1;
+    }
+
+    /// <summary>A member write from the type's Lua cache: obj.name = value with the object at 1 and the value at 2.</summary>
+    public static int SetCached(LuaEnv env, IntPtr L, object? state)
+    {
+        var d = (DataMember)state!;
+        object obj = Self(env, L);
+        object? member = d;
+        if (env.Calls.FlushIfStale(L)) TypeMembers.Of(obj.GetType()).Instance.TryGetValue(d.Info.Name, out member);
+        SetMember(env, L, obj.GetType(), obj, d.Info.Name, member, 2);
         return 0;
     }
 
-    private static Type ListElementType(Type t)
+    private static int ListIndex(IntPtr L, IList list)
     {
-        foreach (Type i in t.GetInterfaces())
-            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>)) return i.GetGenericArguments()[0];
-        return typeof(object);
+        long i = ToInteger(L, 2, out bool ok);
+        if (!ok || i < 0 || i >= list.Count) throw new LuaScriptError($"index {ToStringValue(L, 2)} is out of range");
+        return (int)i;
     }
 
-    private static void SetMember(LuaEnv env, IntPtr L, Type type, object? target, string name, object? member)
+    private static void SetMember(LuaEnv env, IntPtr L, Type type, object? target, string name, object? member, int idx)
     {
         switch (member)
         {
-            case FieldInfo f when !f.IsInitOnly && !f.IsLiteral:
-                f.SetValue(target, Translator.To(env, L, 3, f.FieldType));
+            case DataMember d when d.CanWrite:
+                if (env.ReflectionCalls) SetReflected(d.Info, target, Translator.To(env, L, idx, d.ValueType));
+                else d.Setter(env, L, target, idx);
                 return;
-            case PropertyInfo p when p.SetMethod is { IsPublic: true }:
-                p.SetValue(target, Translator.To(env, L, 3, p.PropertyType));
-                return;
-            case EventInfo e:
+            case EventInfo:
                 throw new LuaScriptError($"{type.Name}.{name} is an event: use add_{name}(handler) and remove_{name}(handler)");
             default:
                 throw new LuaScriptError($"{type.Name} has no writable member '{name}'");
         }
+    }
+
+    private static void GetValue(LuaEnv env, IntPtr L, DataMember d, object? target)
+    {
+        if (env.ReflectionCalls) Translator.Push(env, L, GetReflected(d.Info, target));
+        else d.Getter(env, L, target);
+    }
+
+    private static object? GetReflected(MemberInfo m, object? target) => m switch
+    {
+        FieldInfo { IsLiteral: true } f => f.GetRawConstantValue(),
+        FieldInfo f => f.GetValue(target),
+        _ => ((PropertyInfo)m).GetValue(target),
+    };
+
+    private static void SetReflected(MemberInfo m, object? target, object? value)
+    {
+        if (m is FieldInfo f) f.SetValue(target, value);
+        else ((PropertyInfo)m).SetValue(target, value);
     }
 
     public static int InstanceCall(LuaEnv env, IntPtr L, object? unused)
@@ -247,7 +203,7 @@ internal static class ObjectBinder
     public static int StaticIndex(LuaEnv env, IntPtr L, object? unused)
     {
         Type t = SelfType(env, L);
-        string? name = lua_type(L, 2) == TSTRING ? ToStringValue(L, 2) : null;
+        string? name = lua_type(L, 2) == TSTRING ? StackValues.ReadString(env, L, 2) : null;
         if (name == null || !TypeMembers.Of(t).Static.TryGetValue(name, out object? member))
         {
             lua_pushnil(L);
@@ -255,10 +211,15 @@ internal static class ObjectBinder
         }
         switch (member)
         {
-            case MethodGroup g: env.PushCachedFunction(L, g, InvokeGroup); break;
-            case FieldInfo f: Translator.Push(env, L, f.IsLiteral ? f.GetRawConstantValue() : f.GetValue(null)); break;
-            case PropertyInfo p when p.GetMethod is { IsPublic: true }: Translator.Push(env, L, p.GetValue(null)); break;
-            case Type nested: Translator.PushType(env, L, nested); break;
+            case MethodGroup g:
+                env.Calls.PushGroup(L, g);
+                lua_pushboolean(L, 1);
+                return 2;
+            case DataMember d when d.CanRead: GetValue(env, L, d, null); break;
+            case Type nested:
+                Translator.PushType(env, L, nested);
+                lua_pushboolean(L, 1);
+                return 2;
             default: lua_pushnil(L); break;
         }
         return 1;
@@ -267,9 +228,11 @@ internal static class ObjectBinder
     public static int StaticNewIndex(LuaEnv env, IntPtr L, object? unused)
     {
         Type t = SelfType(env, L);
-        string name = ToStringValue(L, 2) ?? throw new LuaScriptError("a static member name must be a string");
+        if (lua_type(L, 2) != TSTRING && lua_type(L, 2) != TNUMBER)
+            throw new LuaScriptError("a static member name must be a string");
+        string name = StackValues.ReadString(env, L, 2);
         TypeMembers.Of(t).Static.TryGetValue(name, out object? member);
-        SetMember(env, L, t, null, name, member);
+        SetMember(env, L, t, null, name, member, 3);
         return 0;
     }
 
@@ -348,9 +311,10 @@ internal static class ObjectBinder
     public static int InvokeGroup(LuaEnv env, IntPtr L, object? state)
     {
         var g = (MethodGroup)state!;
+        if (g.Version != TypeMembers.Version) env.Calls.FlushIfStale(L); // members were hidden: scripts' caches forget
         if (g.IsStatic) return Invoke(env, L, g, null, 1);
         if (!Translator.TryGetHostObject(env, L, 1, out object? self, out bool isType) || isType
-            || self == null || !g.Type.IsInstanceOfType(self))
+            || self == null || (self.GetType() != g.Type && !g.Type.IsInstanceOfType(self)))
             throw new LuaScriptError($"{g.Type.Name}.{g.Name}: call it on an object with ':' (obj:{g.Name}(...))");
         return Invoke(env, L, g, self, 2);
     }
@@ -358,24 +322,45 @@ internal static class ObjectBinder
     private static int Invoke(LuaEnv env, IntPtr L, MethodGroup g, object? target, int first)
     {
         int argc = lua_gettop(L) - first + 1;
-        int best = -1, bestScore = -1;
-        for (int m = 0; m < g.Methods.Length; m++)
+        int[] candidates = g.Candidates(argc);
+        // With one overload of this arity the scores are skipped: its invoker checks the arguments as it reads them.
+        bool scored = candidates.Length > 1 || env.ReflectionCalls;
+        int best = candidates.Length == 1 ? candidates[0] : -1;
+        if (scored)
         {
-            int s = Fit(env, L, g.Parameters[m], first, argc);
-            if (s > bestScore)
+            int bestScore = -1;
+            foreach (int m in candidates)
             {
-                bestScore = s;
-                best = m;
+                int s = Fit(env, L, g.Shapes[m], first, argc);
+                if (s > bestScore)
+                {
+                    bestScore = s;
+                    best = m;
+                }
             }
+            if (bestScore < 0) best = -1;
         }
-        if (best < 0)
+        if (best >= 0)
         {
-            string what = g.Name == ".ctor" ? $"{g.Type.FullName} constructor" : $"{g.Type.Name}.{g.Name}";
-            throw new LuaScriptError($"{what}: no overload takes these {argc} argument(s) ({ArgTypes(L, first, argc)})");
+            CallInvoker? invoker = env.ReflectionCalls ? null : g.Invoker(best);
+            if (invoker != null)
+            {
+                int pushed = invoker(env, L, target, first, argc);
+                if (pushed >= 0) return pushed;
+            }
+            else if (scored || Fit(env, L, g.Shapes[best], first, argc) >= 0)
+                return InvokeReflected(env, L, g, best, target, first, argc);
         }
+        string what = g.Name == ".ctor" ? $"{g.Type.FullName} constructor" : $"{g.Type.Name}.{g.Name}";
+        throw new LuaScriptError($"{what}: no overload takes these {argc} argument(s) ({ArgTypes(L, first, argc)})");
+    }
+
+    /// <summary>The path for what compiling cannot serve (by-reference parameters and the like): boxed arguments.</summary>
+    private static int InvokeReflected(LuaEnv env, IntPtr L, MethodGroup g, int best, object? target, int first, int argc)
+    {
         MethodBase method = g.Methods[best];
-        ParameterInfo[] ps = g.Parameters[best];
-        object?[] args = ConvertArgs(env, L, ps, first, argc);
+        ParameterShape[] ps = g.Shapes[best];
+        object?[] args = ConvertArgs(env, L, ps, g.Parameters[best], first, argc);
         object? result;
         try
         {
@@ -393,7 +378,7 @@ internal static class ObjectBinder
         }
         for (int i = 0; i < ps.Length; i++)
         {
-            if (!ps[i].ParameterType.IsByRef) continue;
+            if (!ps[i].Type.IsByRef) continue;
             lua_checkstack(L, 2);
             Translator.Push(env, L, args[i]);
             pushed++;
@@ -409,18 +394,17 @@ internal static class ObjectBinder
     }
 
     /// <summary>Total fit of the Lua arguments to the parameters; -1 when they cannot be passed.</summary>
-    private static int Fit(LuaEnv env, IntPtr L, ParameterInfo[] ps, int first, int argc)
+    private static int Fit(LuaEnv env, IntPtr L, ParameterShape[] ps, int first, int argc)
     {
         int score = 0, a = 0;
         for (int i = 0; i < ps.Length; i++)
         {
-            ParameterInfo p = ps[i];
+            ParameterShape p = ps[i];
             if (p.IsOut) continue;
-            bool isParams = i == ps.Length - 1 && p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute));
-            if (isParams)
+            if (p.IsParams)
             {
                 if (argc - a == 1 && lua_type(L, first + a) == TTABLE) return score + 1;
-                Type et = p.ParameterType.GetElementType()!;
+                Type et = p.Type.GetElementType()!;
                 for (; a < argc; a++)
                 {
                     int s = Translator.Score(env, L, first + a, et);
@@ -431,10 +415,10 @@ internal static class ObjectBinder
             }
             if (a >= argc)
             {
-                if (p.HasDefaultValue || p.IsOptional) continue;
+                if (p.IsOptional) continue;
                 return -1;
             }
-            int sc = Translator.Score(env, L, first + a, p.ParameterType);
+            int sc = Translator.Score(env, L, first + a, p.Type);
             if (sc == 0) return -1;
             score += sc;
             a++;
@@ -442,21 +426,20 @@ internal static class ObjectBinder
         return a == argc ? score : -1;
     }
 
-    private static object?[] ConvertArgs(LuaEnv env, IntPtr L, ParameterInfo[] ps, int first, int argc)
+    private static object?[] ConvertArgs(LuaEnv env, IntPtr L, ParameterShape[] ps, ParameterInfo[] infos, int first, int argc)
     {
         var args = new object?[ps.Length];
         int a = 0;
         for (int i = 0; i < ps.Length; i++)
         {
-            ParameterInfo p = ps[i];
-            Type pt = p.ParameterType;
+            ParameterShape p = ps[i];
+            Type pt = p.Type;
             if (p.IsOut)
             {
                 args[i] = Translator.Default(pt.GetElementType()!);
                 continue;
             }
-            bool isParams = i == ps.Length - 1 && pt.IsArray && p.IsDefined(typeof(ParamArrayAttribute));
-            if (isParams && !(argc - a == 1 && lua_type(L, first + a) == TTABLE))
+            if (p.IsParams && !(argc - a == 1 && lua_type(L, first + a) == TTABLE))
             {
                 Type et = pt.GetElementType()!;
                 Array rest = Array.CreateInstance(et, Math.Max(0, argc - a));
@@ -466,7 +449,7 @@ internal static class ObjectBinder
             }
             if (a >= argc)
             {
-                args[i] = p.HasDefaultValue ? p.DefaultValue : Type.Missing;
+                args[i] = infos[i].HasDefaultValue ? infos[i].DefaultValue : Type.Missing;
                 continue;
             }
             args[i] = Translator.To(env, L, first + a, pt.IsByRef ? pt.GetElementType()! : pt);

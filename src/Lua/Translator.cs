@@ -64,8 +64,9 @@ internal static unsafe class Translator
             }
             lua_pop(L, 2);
         }
+        int metatable = env.Calls.MetatableRef(L, o.GetType());
         int id = env.Objects.Add(o, track);
-        NewUserdata(env, L, id, env.InstanceMtRef);
+        NewUserdata(env, L, id, metatable);
         if (track)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, env.UserdataCacheRef);
@@ -108,8 +109,8 @@ internal static unsafe class Translator
         if (lua_type(L, idx) != TUSERDATA || lua_getmetatable(L, idx) == 0) return false;
         IntPtr mt = lua_topointer(L, -1);
         lua_pop(L, 1);
-        if (mt != env.InstanceMtPtr && mt != env.StaticMtPtr) return false;
         isType = mt == env.StaticMtPtr;
+        if (!isType && !env.Calls.IsInstanceMetatable(mt)) return false;
         obj = env.Objects.Get(*(int*)lua_touserdata(L, idx));
         return true;
     }

@@ -19,6 +19,12 @@ namespace LuaBinding.Tests.Fixtures
         void Bump();
     }
 
+    public interface IShelf : IGreeter
+    {
+        T Take<T>(string key);
+        Mood Mood { get; }
+    }
+
     public class Counter
     {
         public static int Created;
@@ -67,5 +73,61 @@ namespace LuaBinding.Tests.Fixtures
         public static Point operator +(Point a, Point b) => new(a.X + b.X, a.Y + b.Y);
         public static Point operator -(Point a) => new(-a.X, -a.Y);
         public static Point operator *(Point a, double k) => new(a.X * k, a.Y * k);
+    }
+
+    public class ShapesBase
+    {
+        public int BaseField = 4;
+        public string Who() => "base";
+        public string Inherited() => "inherited";
+        public virtual string Kind() => "base";
+    }
+
+    /// <summary>One member per signature shape the binder has to get right.</summary>
+    public class Shapes : ShapesBase
+    {
+        public new string Who() => "derived";
+        public override string Kind() => "derived";
+
+        public string Take(int x) => "int";
+        public string Take(double x) => "double";
+        public string Take(string s) => "string";
+        public string Take(Counter c) => "counter";
+        public string Take(Point p) => "point";
+        public string Arity() => "none";
+        public string Arity(int a) => "one";
+        public string Arity(int a, int b) => "two";
+
+        public string Optional(int a, int b = 7, string s = "d", Mood m = Mood.Angry) => $"{a}/{b}/{s}/{m}";
+        public string Join(string separator, params string[] parts) => string.Join(separator, parts);
+        public int Count(params object?[] items) => items.Length;
+
+        public Mood Flip(Mood m) => m == Mood.Calm ? Mood.Angry : Mood.Calm;
+        public Mood Mood { get; set; }
+        public int? Twice(int? x) => x * 2;
+        public double? Half { get; set; }
+
+        public Point Scale(Point p, double k) => new(p.X * k, p.Y * k);
+        public static Point Origin => new(0, 0);
+
+        public bool TryParse(string s, out int value) => int.TryParse(s, out value);
+        public void Swap(ref int a, ref int b) => (a, b) = (b, a);
+
+        public byte Byte(byte b) => b;
+        public ulong Unsigned(ulong u) => u;
+        public float Single(float f) => f;
+        public char Letter(char c) => c;
+        public bool Not(bool b) => !b;
+
+        public List<int> Numbers = [1, 2, 3];
+        public Mood[] Moods = [Mood.Calm, Mood.Angry];
+        public System.Collections.ArrayList Things = new() { "a" };
+
+        // hidden by one test once scripts have used them
+        public string Fading() => "here";
+        public int FadingField = 1;
+
+        public int Fail(string message) => throw new InvalidOperationException(message);
+        public int Property => throw new NotSupportedException("no value today");
     }
 }

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("LuaBinding.Tests")]
+[assembly: InternalsVisibleTo("Benchmarks")]
