@@ -106,12 +106,16 @@ internal static unsafe class LuaNative
     {
         IntPtr p = lua_tolstring(L, idx, out UIntPtr len);
         var bytes = new ReadOnlySpan<byte>((byte*)p, (int)len);
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
-        {
-            int at = FirstInvalid(bytes);
-            throw new LuaScriptError($"a string passed as host text is not valid UTF-8 (byte 0x{bytes[at]:X2} at offset {at})");
-        }
+        RequireUtf8(bytes);
         return System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>Raises the script error for bytes that are not UTF-8 and so cannot become host text unchanged.</summary>
+    public static void RequireUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return;
+        int at = FirstInvalid(bytes);
+        throw new LuaScriptError($"a string passed as host text is not valid UTF-8 (byte 0x{bytes[at]:X2} at offset {at})");
     }
 
     private static int FirstInvalid(ReadOnlySpan<byte> bytes)

@@ -6,7 +6,8 @@ namespace LuaBinding;
 /// Host strings for the short Lua strings scripts pass again and again (member names, labels, keys). Lua interns
 /// short strings, so one text keeps one address while it lives; a slot remembers the address and the bytes, and a
 /// hit is confirmed byte for byte, so an address reused by another string after a collection never answers wrong.
-/// Main thread only, like the environment.
+/// Bytes that are not UTF-8 are refused (see <see cref="LuaNative.RequireUtf8"/>) before they are decoded, so
+/// only valid text is ever remembered. Main thread only, like the environment.
 /// </summary>
 internal sealed unsafe class LuaStringCache
 {
@@ -20,13 +21,19 @@ internal sealed unsafe class LuaStringCache
     public string Get(IntPtr p, int length)
     {
         var span = new ReadOnlySpan<byte>((byte*)p, length);
-        if (length > MaxBytes) return Encoding.UTF8.GetString(span);
+        if (length > MaxBytes) return Decode(span);
         int slot = (int)(((ulong)p * 0x9E3779B97F4A7C15UL) >> (64 - SlotBits));
         if (_addresses[slot] == p && _bytes[slot] is { } known && span.SequenceEqual(known)) return _texts[slot]!;
-        string text = Encoding.UTF8.GetString(span);
+        string text = Decode(span);
         _addresses[slot] = p;
         _bytes[slot] = span.ToArray();
         _texts[slot] = text;
         return text;
+    }
+
+    private static string Decode(ReadOnlySpan<byte> span)
+    {
+        LuaNative.RequireUtf8(span);
+        return Encoding.UTF8.GetString(span);
     }
 }
