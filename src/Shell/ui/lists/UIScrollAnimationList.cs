@@ -270,14 +270,12 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
         base.Update();
     }
 
-    static float ScaleAt(float d, float scaleValue)
+    /// <summary>The shrink factor of an item at normalised distance <paramref name="d"/> from the centre.</summary>
+    internal static float ScaleAt(float d, float scaleValue)
     {
         float s = MathF.Max(1f - MathF.Abs(d) * scaleValue, 0.1f);
         return s > 0.98f ? 1f : s;
     }
-
-    /// <summary>The shrink factor of an item at normalised distance <paramref name="d"/> from the centre.</summary>
-    public float ScaleAtDistance(float d) => ScaleAt(d, scaleValue);
 
     /// <summary>Normalised distance of a resting coordinate from the centre.</summary>
     float Distance(float p) => (p + panelCoord) / (horizontal ? DesignWidth : DesignHeight);
@@ -317,7 +315,8 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
             float side = curveValue * offsetValue * (1f + curveValue) * d * d;
 
             var lp = item.localPosition;
-            if (MathF.Abs(shown - Axis(lp)) > WriteJump)
+            // The jump is measured from the resting coordinate, so the packing never counts towards it.
+            if (MathF.Abs(p - Axis(lp)) > WriteJump)
             {
                 item.localScale = new Vector3(s, s, s);
                 item.localPosition = horizontal ? new Vector3(shown, side, lp.Z) : new Vector3(side, shown, lp.Z);
