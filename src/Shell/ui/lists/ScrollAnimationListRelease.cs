@@ -1,5 +1,5 @@
-/// <summary>Registers the centring lists' release of script callbacks and data with the teardown.</summary>
+/// <summary>Lists the centring lists' release of script callbacks and data in the teardown's release step.</summary>
 internal static class ScrollAnimationListRelease
 {
-    internal static void Install() => MainLoopPoints.RegisterCallbackRelease(UIScrollAnimationList.ClearAll);
+    internal static void Install() => ClientTeardown.RegisterCallbackRelease(UIScrollAnimationList.ClearAll);
 }
