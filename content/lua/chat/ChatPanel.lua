@@ -59,7 +59,7 @@ local function post(name, text)
   mixing:SendChatMsg(name .. ": " .. text)
   -- The next line would start where the layout stopped: that is the message's height.
   local height = -mixing.LablePositionY
-  bg.height = height + 16
+  bg.height = height + 12
   ui.rows[#ui.rows + 1] = { go = go, height = height }
   arrange()
 end
