@@ -6,13 +6,15 @@ namespace Benchmarks.Widgets;
 
 /// <summary>
 /// Laying out one chat message of 2,000 characters of text with 200 inline images into lines of 600 units
-/// (labels fitted one line at a time, image copies, line closing), including removing the elements it made.
+/// (labels fitted one line at a time, image copies, line closing), including removing the elements it made
+/// and one engine frame, which lets go of the removed components still waiting for their start.
 /// The baseline measures the same text once with the same measurer: the least any layout must do.
 /// </summary>
 [MemoryDiagnoser]
 public class ChatLayoutBenchmarks
 {
     private PTMixing _chat = null!;
+    private EngineHost _host = null!;
     private string _message = "";
     private string _text = "";
 
@@ -21,7 +23,7 @@ public class ChatLayoutBenchmarks
     {
         EngineHost.Reset();
         var backend = new HeadlessBackend();
-        _ = new EngineHost(new EngineOptions { Backend = backend, LoadConfig = false, OpenSettings = false });
+        _host = new EngineHost(new EngineOptions { Backend = backend, Clock = new ManualClock(), LoadConfig = false, OpenSettings = false });
         backend.Open(1280, 720, "bench");
         var line = new GameObject("Line").AddComponent<UISprite>();
         line.width = 600;
@@ -60,6 +62,7 @@ public class ChatLayoutBenchmarks
         var t = _chat.Transform;
         int made = t.ChildCount;
         for (int i = made - 1; i >= 0; i--) GameObject.DestroyImmediate(t.GetChild(i).GameObject);
+        _host.Frame();
         return made;
     }
 }

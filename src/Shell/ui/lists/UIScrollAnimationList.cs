@@ -62,6 +62,8 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
 
     UIPanel? _panel;
     UIScrollView? _scroll;
+    // Per-item distance and shrink of the current shaping pass.
+    float[] _dist = [];
     float[] _scales = [];
     internal bool m_b_dised;
 
@@ -159,7 +161,6 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
         itemCount = DataList.Count;
         ItemsArr = new Transform[itemCount];
         PosArr = new Vector3[itemCount];
-        _scales = new float[itemCount];
         var children = LiveChildren(content.Transform);
         for (int i = 0; i < Math.Max(itemCount, children.Count); i++)
         {
@@ -283,8 +284,12 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
     void OnUpdateScale()
     {
         int n = ItemsArr.Length;
-        if (_scales.Length != n) _scales = new float[n];
-        var dist = new float[n];
+        if (_scales.Length != n)
+        {
+            _scales = new float[n];
+            _dist = new float[n];
+        }
+        var dist = _dist;
         for (int i = 0; i < n; i++)
         {
             dist[i] = Distance(Axis(PosArr[i]));
