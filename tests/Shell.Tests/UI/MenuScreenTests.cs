@@ -28,7 +28,7 @@ public sealed class MenuScreenTests : IDisposable
     }
 
     // The repository holds this file; its content folder is found from here (build output may live elsewhere).
-    static string FindContent([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    internal static string FindContent([System.Runtime.CompilerServices.CallerFilePath] string here = "")
     {
         for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir != null; dir = dir.Parent)
         {
