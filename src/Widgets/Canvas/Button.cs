@@ -28,7 +28,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
-        onClick.Invoke();
+        onClick.Invoke(GameObject);
     }
 
     protected override void LateUpdate() => ShowState();

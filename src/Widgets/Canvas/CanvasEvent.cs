@@ -19,12 +19,15 @@ public class CanvasEvent
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    /// <summary>Runs every listener; one that fails is logged and the others still run.</summary>
-    public void Invoke()
+    /// <summary>
+    /// Runs every listener; a scene-named method with one parameter receives <paramref name="sender"/>. One that
+    /// fails is logged and the others still run.
+    /// </summary>
+    public void Invoke(GameObject? sender = null)
     {
         foreach (var call in persistentCalls.ToArray())
         {
-            try { call.Execute(); }
+            try { call.Execute(sender); }
             catch (Exception e) { Debug.LogException(e); }
         }
         foreach (var listener in _listeners.ToArray())
