@@ -102,6 +102,8 @@ public sealed class NavigationDrawer : MonoBehaviour
 
     IEnumerator Run()
     {
+        // The drawer talks to the bridge; a scene that has not set the SDK up yet gets it set up here (once).
+        SdkPlugin.Initialize();
         if (!HasSwipeNavigationBeenShown()) ShowSwipeNavigation();
         var menu = menuList ?? throw new InvalidOperationException($"the drawer on \"{GameObject.Name}\" has no menuList");
         var strip = draggableRect ?? throw new InvalidOperationException($"the drawer on \"{GameObject.Name}\" has no draggableRect");
