@@ -11,6 +11,9 @@ public sealed class Canvas : Behaviour, IDrawable
 {
     internal static readonly List<Canvas> active = new();
 
+    // A world thrown away without its objects being destroyed (tests) leaves no canvas behind.
+    static Canvas() => EngineHost.RegisterResetHook(active.Clear);
+
     public int sortingOrder;
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor = 1f;

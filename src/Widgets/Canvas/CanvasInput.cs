@@ -121,6 +121,5 @@ public static class CanvasInput
         s_frame = -1;
         s_press = null;
         s_selected = null;
-        Canvas.active.Clear();
     }
 }
