@@ -26,20 +26,58 @@ public class HttpExchangeTests : IDisposable
             Credentials = new OAuthCredentials("ck", "cs", "tok", "toksec"),
         };
 
-    [Theory]
-    [InlineData("GET", SigningKind.TwoLegged)]
-    [InlineData("GET", SigningKind.ThreeLegged)]
-    [InlineData("DELETE", SigningKind.ThreeLegged)]
-    [InlineData("PUT", SigningKind.TwoLegged)]
-    public async Task Signed_requests_verify_on_the_server(string method, SigningKind kind)
+    // Query pairs are written flat: name, value, name, value.
+    public static TheoryData<string, string, string[], SigningKind> SignedRequests => new()
     {
-        var reply = await _exchange.SendAsync(Spec(method, "/api/people/a%2Fb/@self", kind,
-            query: [new("fields", "id,nickname"), new("gone", null), new("q", "a b~*")]));
+        { "get", "/api/people/@me/@self", ["fields", "id,nickname"], SigningKind.TwoLegged },
+        { "Post", "/api/a:b@c!$&'()*+,;=/x", ["q", "b", "q", "a", "e", ""], SigningKind.ThreeLegged },
+        { "DELETE", "/api/日本/é", ["k", "é 日本~*'()", "e", ""], SigningKind.ThreeLegged },
+        { "put", "/api/%2F%25/x y", ["r", "!#$&+,/:;=?@[]\"", "a b", "1"], SigningKind.TwoLegged },
+        { "pAtCh", "/", [], SigningKind.ThreeLegged },
+    };
+
+    [Theory]
+    [MemberData(nameof(SignedRequests))]
+    public async Task Signed_requests_verify_on_a_server_that_follows_the_published_algorithm(string method, string path, string[] flat, SigningKind kind)
+    {
+        var query = Enumerable.Range(0, flat.Length / 2).Select(i => new KeyValuePair<string, string?>(flat[2 * i], flat[2 * i + 1])).ToList();
+        var reply = await _exchange.SendAsync(Spec(method, path, kind, query: query));
         Assert.Equal(200, reply.StatusCode);
         var r = _server.Single();
         Assert.Null(r.SignatureError);
-        Assert.Equal("/api/people/a%2Fb/@self?fields=id%2Cnickname&q=a%20b~%2A", r.RawUrl);
+        Assert.Equal(method.ToUpperInvariant(), r.Method);
+        Assert.Equal(query.Select(p => new KeyValuePair<string, string>(p.Key, p.Value!)), r.Query);
         Assert.Equal(kind == SigningKind.ThreeLegged ? "tok" : null, r.OAuthValue("oauth_token"));
+    }
+
+    // Each of the platform's departures from RFC 5849 is needed by one request and refused without it.
+    public static TheoryData<string, string, string?> Departures => new()
+    {
+        { nameof(OAuthDepartures.SortedByNameOnly), "/d?q=b&q=a", null },
+        { nameof(OAuthDepartures.NamesUnencoded), "/d?a%20b=1", null },
+        { nameof(OAuthDepartures.FormBodyUnsigned), "/d", "x=1&y=2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Departures))]
+    public async Task Each_departure_from_the_published_algorithm_is_a_step_of_its_own(string departure, string target, string? form)
+    {
+        int q = target.IndexOf('?');
+        var path = q < 0 ? target : target[..q];
+        var query = q < 0 ? [] : OAuthVerifier.ParseForm(target[(q + 1)..]).Select(p => new KeyValuePair<string, string?>(p.Key, p.Value)).ToList();
+        var headers = form == null ? null : new KeyValuePair<string, string>[] { new("Content-Type", "application/x-www-form-urlencoded") };
+        var body = form == null ? null : Encoding.UTF8.GetBytes(form);
+        HttpRequestSpec Request() => Spec("POST", path, query: query, headers: headers, body: body);
+
+        Assert.Equal(200, (await _exchange.SendAsync(Request())).StatusCode);
+        _server.Departures = departure switch
+        {
+            nameof(OAuthDepartures.SortedByNameOnly) => OAuthDepartures.Platform with { SortedByNameOnly = false },
+            nameof(OAuthDepartures.NamesUnencoded) => OAuthDepartures.Platform with { NamesUnencoded = false },
+            _ => OAuthDepartures.Platform with { FormBodyUnsigned = false },
+        };
+        Assert.Equal(401, (await _exchange.SendAsync(Request())).StatusCode);
+        Assert.Equal([null, "signature mismatch"], _server.Received.Select(r => r.SignatureError));
     }
 
     [Fact]
@@ -110,32 +148,90 @@ public class HttpExchangeTests : IDisposable
     [Fact]
     public async Task A_server_that_closes_without_answering_is_a_web_error()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        // Every connection is read and closed without a byte of answer (the client may retry once).
-        _ = Task.Run(async () =>
+        using var silent = new ScriptedTcpServer(async socket =>
         {
-            try
-            {
-                while (true)
-                {
-                    using var c = await l.AcceptTcpClientAsync();
-                    var buf = new byte[4096];
-                    await c.GetStream().ReadAsync(buf);
-                    c.Client.Close();
-                }
-            }
-            catch (Exception) { }
+            await ScriptedTcpServer.ReadRequestHeadAsync(socket);
+            socket.Shutdown(SocketShutdown.Both);
         });
-        try
-        {
-            var e = await Assert.ThrowsAsync<WebException>(() => _exchange.SendAsync(new HttpRequestSpec { Method = "GET", Url = $"http://127.0.0.1:{port}/" }));
-            Assert.IsNotType<OperationCanceledException>(e.InnerException);
-            Assert.NotEqual(WebExceptionStatus.Timeout, e.Status);
-        }
-        finally { l.Stop(); }
+        var e = await Assert.ThrowsAsync<WebException>(() => _exchange.SendAsync(new HttpRequestSpec { Method = "GET", Url = silent.BaseUrl + "/" }));
+        Assert.IsNotType<OperationCanceledException>(e.InnerException);
+        Assert.Equal(WebExceptionStatus.ConnectionClosed, e.Status);
     }
+
+    [Fact]
+    public async Task A_reset_before_the_answer_is_a_closed_connection()
+    {
+        using var resetting = new ScriptedTcpServer(async socket =>
+        {
+            await ScriptedTcpServer.ReadRequestHeadAsync(socket);
+            ScriptedTcpServer.Reset(socket);
+        });
+        var e = await Assert.ThrowsAsync<WebException>(() => _exchange.SendAsync(new HttpRequestSpec { Method = "GET", Url = resetting.BaseUrl + "/" }));
+        Assert.Equal(WebExceptionStatus.ConnectionClosed, e.Status);
+        Assert.IsType<HttpRequestException>(e.InnerException);
+    }
+
+    [Fact]
+    public async Task A_reset_during_the_body_is_a_receive_failure()
+    {
+        // The server resets only once the client holds the answer's head, so the reset falls inside the body.
+        var headRead = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var resetting = new ScriptedTcpServer(async socket =>
+        {
+            await ScriptedTcpServer.ReadRequestHeadAsync(socket);
+            await socket.SendAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100000\r\n\r\n" + new string('x', 10)));
+            await headRead.Task;
+            ScriptedTcpServer.Reset(socket);
+        });
+        using var client = new HttpClient(new OnHead(new SocketsHttpHandler { AllowAutoRedirect = false }, headRead));
+        var exchange = new HttpExchange(client);
+        var e = await Assert.ThrowsAsync<WebException>(() => exchange.SendAsync(new HttpRequestSpec { Method = "GET", Url = resetting.BaseUrl + "/" }));
+        Assert.Equal(WebExceptionStatus.ReceiveFailure, e.Status);
+        Assert.IsAssignableFrom<IOException>(e.InnerException);
+    }
+
+    /// <summary>Tells when the answer's head has arrived.</summary>
+    sealed class OnHead(HttpMessageHandler inner, TaskCompletionSource arrived) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            var response = await base.SendAsync(request, ct);
+            arrived.TrySetResult();
+            return response;
+        }
+    }
+
+    [Fact]
+    public async Task A_redirect_is_returned_as_a_refusal_and_nothing_is_sent_to_the_host_it_names()
+    {
+        using var elsewhere = new ScriptedTcpServer(socket => Task.CompletedTask);
+        _server.Handler = _ => new Answer(302, "{\"moved\":true}", Headers: [new("Location", elsewhere.BaseUrl + "/steal")]);
+
+        var reply = await _exchange.SendAsync(Spec("get", "/r"));
+
+        Assert.Equal(302, reply.StatusCode);
+        Assert.True(reply.IsRefusal);
+        Assert.Single(_server.Received);
+        Assert.Equal(0, elsewhere.Connections);
+        var error = reply.ToWebException();
+        Assert.Equal(WebExceptionStatus.ProtocolError, error.Status);
+        Assert.Equal("The remote server returned an error: (302) Found.", error.Message);
+        var response = Assert.IsType<HttpReplyResponse>(error.Response);
+        Assert.Equal(HttpStatusCode.Found, response.StatusCode);
+        Assert.Equal(elsewhere.BaseUrl + "/steal", response.Headers["Location"]);
+        Assert.Equal(_server.BaseUrl + "/r", response.ResponseUri.AbsoluteUri);
+        Assert.Equal("{\"moved\":true}", new StreamReader(response.GetResponseStream()).ReadToEnd());
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(204, false)]
+    [InlineData(301, true)]
+    [InlineData(304, true)]
+    [InlineData(404, true)]
+    [InlineData(500, true)]
+    public void Statuses_outside_2xx_are_refusals(int status, bool refused) =>
+        Assert.Equal(refused, new HttpReply(status, [], []).IsRefusal);
 
     [Fact]
     public async Task Observable_is_deferred_and_sends_anew_per_subscription()

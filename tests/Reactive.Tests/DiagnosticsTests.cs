@@ -86,7 +86,8 @@ public class DiagnosticsTests
             Assert.True(log.Contains("plain", LogLevel.Log));
             Assert.True(log.Contains("warn", LogLevel.Warning));
             Assert.True(log.Contains("err", LogLevel.Error));
-            Assert.True(log.Contains("boom", LogLevel.Error));
+            Assert.True(log.Contains("boom", LogLevel.Exception));
+            Assert.False(log.Contains("boom", LogLevel.Error));
         }
         finally { Debug.WriteToStandardError = true; }
     }

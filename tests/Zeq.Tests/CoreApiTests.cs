@@ -99,6 +99,51 @@ public class CoreApiTests : IDisposable
         Assert.Equal(WebExceptionStatus.ProtocolError, e.Status);
         Assert.Equal(500, e.result.statusCode);
         Assert.Equal("{\"error\":\"boom\"}", System.Text.Encoding.UTF8.GetString(e.result.body));
+        var inner = Assert.IsType<WebException>(e.InnerException);
+        Assert.Equal(WebExceptionStatus.ProtocolError, inner.Status);
+        Assert.Same(inner.Response, e.Response);
+        Assert.Equal(500, (int)Assert.IsType<PlatformCommon.HttpReplyResponse>(e.Response).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("{\"code\":\"ng\",\"result\":null}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":[]}", null)]
+    [InlineData("{\"code\":\"ok\",\"result\":{\"st\":\"s1\"}}", "s1")]
+    public async Task An_error_code_arrives_as_data_whatever_the_result_holds(string body, string? st)
+    {
+        _z.Server.Handler = _ => new Answer(200, body);
+        var check = await CoreApi.UserStAsObservable("ex", "app", true, Key, Secret);
+        var light = await CoreApi.PostCommandAsObservable<UserStResult>("User.St", [], true, Key, Secret);
+        var config = await CoreApi.PostCommandAsObservable<ConfigGetResult>("Config.Get", [], true, Key, Secret);
+        Assert.Equal(st == null ? "ng" : "ok", check.code);
+        Assert.Equal((st, st), (check.result.st, light.result.st));
+        Assert.Equal(check.code, config.code);
+    }
+
+    [Fact]
+    public async Task A_result_that_is_a_non_empty_array_stays_a_json_error()
+    {
+        _z.Server.Handler = _ => new Answer(200, "{\"code\":\"ng\",\"result\":[1]}");
+        await Assert.ThrowsAnyAsync<JsonException>(async () => await CoreApi.UserStAsObservable("ex", "app", true, Key, Secret));
+    }
+
+    [Theory]
+    [InlineData("core")]
+    [InlineData("rest")]
+    public async Task A_redirect_fails_with_its_status_and_body_and_nothing_reaches_the_host_it_names(string api)
+    {
+        using var elsewhere = new ScriptedTcpServer(_ => Task.CompletedTask);
+        _z.Server.Handler = _ => new Answer(302, "moved", "text/plain", Headers: [new("Location", elsewhere.BaseUrl + "/x")]);
+        var call = api == "core"
+            ? CoreApi.GetConfigAsObservable(false, Key, Secret).Select(_ => 0)
+            : RestApi.GetPeopleAsObservable(RestApi.Guid.Me, RestApi.Selector.Self, null, null, OAuthKind.TwoLegged).Select(_ => 0);
+
+        var e = await Assert.ThrowsAsync<HttpException>(async () => await call);
+
+        Assert.Equal(302, e.result.statusCode);
+        Assert.Equal("moved", System.Text.Encoding.UTF8.GetString(e.result.body));
+        _z.Single();
+        Assert.Equal(0, elsewhere.Connections);
     }
 
     [Fact]
@@ -133,6 +178,7 @@ public class CoreApiTests : IDisposable
     [Fact]
     public async Task Unsigned_raw_request_keeps_the_url_query_when_no_query_is_given()
     {
+        _z.Platform.Before = _ => new Answer(200, "{}");
         var raw = await CoreApi.RawRequestAsObservable("GET", _z.Server.BaseUrl + "/x?a=1", null, null, null, OAuthKind.None, default, null);
         Assert.Equal(200, raw.statusCode);
         var r = _z.Single();

@@ -34,6 +34,7 @@ public class RestApiTests : IDisposable
         { "inspection-delete", "DELETE", "/inspection/@app/t1", ZeqServer.Token, ZeqServer.UserId, null },
         { "ignorelist", "GET", "/ignorelist/@me/@all", "", ZeqServer.UserId, null },
         { "thumbnail", "GET", "/thumbnail/@app/9", ZeqServer.Token, ZeqServer.UserId, null },
+        { "thumbnail-two", "GET", "/thumbnail/@app/9,10", "", null, null },
     };
 
     static IObservable<object> Call(string name) => name switch
@@ -55,6 +56,7 @@ public class RestApiTests : IDisposable
         "inspection-delete" => RestApi.DeleteInspectionAsObservable(App, "t1", null, Three).Select(r => (object)r),
         "ignorelist" => RestApi.GetIgnorelistAsObservable(Me, RestApi.Selector.All, null, null, Two).Select(r => (object)r),
         "thumbnail" => RestApi.GetThumbnailAsObservable(App, "9", null, Three).Select(r => (object)r),
+        "thumbnail-two" => RestApi.GetThumbnailAsObservable(App, "9,10", null, Two).Select(r => (object)r),
         _ => throw new ArgumentException(name),
     };
 
@@ -99,6 +101,16 @@ public class RestApiTests : IDisposable
         else Assert.Equal(count, result.GetEntry()!.Count());
         if (count == 1) Assert.Equal("1", result.GetFirstEntry()!.id);
         else Assert.Null(result.GetFirstEntry());
+    }
+
+    [Fact]
+    public void Convert_keeps_status_counts_and_a_missing_list()
+    {
+        var none = new RestApiResult<Ignorelist> { statusCode = 200, totalResults = 4, startIndex = 1, itemsPerPage = 2 }.Convert(i => i.id);
+        Assert.Null(none.GetEntry());
+        Assert.Equal((200, 4, 1, 2), (none.statusCode, none.totalResults, none.startIndex, none.itemsPerPage));
+        var some = new RestApiResult<Ignorelist> { entry = [new Ignorelist { id = "a" }] }.Convert(i => i.id);
+        Assert.Equal(["a"], some.GetEntry()!);
     }
 
     [Fact]

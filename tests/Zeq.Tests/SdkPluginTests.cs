@@ -45,6 +45,17 @@ public class SdkPluginTests : IDisposable
     }
 
     [Fact]
+    public void An_exception_entry_reaches_the_engine_log_at_exception_severity()
+    {
+        _bridge.settings = new SdkSettings("a", "g", "release", "k", "s", "prod");
+        SdkPlugin.InitializeLogger();
+        Logger.LogException(new InvalidOperationException("boom"));
+        var entry = Assert.Single(_log.Entries, e => e.Message.Contains("boom"));
+        Assert.Equal(LogLevel.Exception, entry.Level);
+        Assert.StartsWith("[Zeq SDK Plugin]: boom\nSystem.InvalidOperationException: boom", entry.Message);
+    }
+
+    [Fact]
     public void The_sink_survives_settings_it_cannot_read()
     {
         _bridge.settings = new SdkSettings();          // null development mode and environment

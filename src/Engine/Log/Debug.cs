@@ -30,6 +30,9 @@ public static class Debug
     public static void LogWarning(object? message) => Write(LogLevel.Warning, Text(message));
     public static void LogError(object? message) => Write(LogLevel.Error, Text(message));
 
+    /// <summary>One line at the given severity (for sinks that forward entries logged elsewhere).</summary>
+    public static void Log(LogLevel level, object? message) => Write(level, Text(message));
+
     public static void LogException(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);

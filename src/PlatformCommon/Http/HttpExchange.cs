@@ -22,23 +22,40 @@ public sealed class HttpRequestSpec
 }
 
 /// <summary>A received response: status, headers and the whole body (never null, possibly empty).</summary>
-public sealed record HttpReply(int StatusCode, byte[] Body, IReadOnlyList<KeyValuePair<string, string>> Headers);
+public sealed record HttpReply(int StatusCode, byte[] Body, IReadOnlyList<KeyValuePair<string, string>> Headers)
+{
+    /// <summary>The URL the request went to.</summary>
+    public Uri? RequestUri { get; init; }
+
+    /// <summary>Any status outside 2xx is a refusal. Redirects are never followed, so a 3xx is one too.</summary>
+    public bool IsRefusal => StatusCode is < 200 or >= 300;
+
+    /// <summary>The web error of a refused answer: a protocol error with the usual message and this answer as its response.</summary>
+    public WebException ToWebException() =>
+        new(HttpExchange.StatusMessage(StatusCode), null, WebExceptionStatus.ProtocolError, new HttpReplyResponse(this));
+}
 
 /// <summary>
 /// The HTTP exchange of the platform SDKs over <see cref="HttpClient"/>: builds the URL, signs the request,
 /// sends it and reads the whole answer. Every received response is returned, whatever its status; failures
 /// to get one surface as <see cref="WebException"/> with the matching status (connect, name resolution,
-/// time-out, closed connection). Certificates are validated the platform's normal way.
+/// time-out, closed connection). Certificates are validated the platform's normal way. Redirects are not
+/// followed: a followed redirect would be sent again unsigned, possibly to another host, and that host's
+/// answer taken for the platform's.
 /// </summary>
 public sealed class HttpExchange
 {
     public const string TimeoutMessage = "The operation has timed out.";
 
-    static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler
+    static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
+
+    /// <summary>A client as the SDKs need it: no automatic redirects, no client-wide time-out (each exchange has its own).</summary>
+    public static HttpClient CreateClient() => new(new SocketsHttpHandler
     {
+        AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
-    { Timeout = System.Threading.Timeout.InfiniteTimeSpan });
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     readonly HttpClient _client;
 
@@ -77,12 +94,13 @@ public sealed class HttpExchange
 
     public async Task<HttpReply> SendAsync(HttpRequestSpec spec, CancellationToken cancellation = default)
     {
-        var uri = BuildUri(spec.Url, spec.Query);
-        using var request = new HttpRequestMessage(new HttpMethod(spec.Method), uri);
+        // The method and the URL are fixed once and both the request line and the signature take them from
+        // the request itself, so what is signed is exactly what is sent.
+        using var request = new HttpRequestMessage(new HttpMethod(spec.Method.ToUpperInvariant()), BuildUri(spec.Url, spec.Query));
 
         if (spec.Signing != SigningKind.None)
         {
-            var line = Signer.CreateAuthorizationHeader(spec.Signing, spec.Credentials, spec.Method, SigningUrl(uri),
+            var line = Signer.CreateAuthorizationHeader(spec.Signing, spec.Credentials, request.Method.Method, SigningUrl(request.RequestUri!),
                 spec.Query ?? [], spec.AdditionalOAuthParams, spec.SigningKindName);
             int colon = line.IndexOf(':');
             request.Headers.TryAddWithoutValidation(line[..colon], line[(colon + 1)..].TrimStart());
@@ -115,7 +133,7 @@ public sealed class HttpExchange
             var headers = response.Headers.Concat(response.Content.Headers)
                 .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)))
                 .ToList();
-            return new HttpReply((int)response.StatusCode, body, headers);
+            return new HttpReply((int)response.StatusCode, body, headers) { RequestUri = request.RequestUri };
         }
         catch (OperationCanceledException e) when (timeout.IsCancellationRequested && !cancellation.IsCancellationRequested)
         {
@@ -131,17 +149,23 @@ public sealed class HttpExchange
         }
     }
 
-    /// <summary>The web-error kind of a failure to get a response.</summary>
+    /// <summary>The web-error kind of a failure to get a response. The socket error may sit under an I/O
+    /// error (a reset while the request was written or the answer awaited), so the whole chain is searched.</summary>
     internal static WebExceptionStatus StatusOf(HttpRequestException e)
     {
-        if (e.InnerException is SocketException se)
+        for (Exception? inner = e.InnerException; inner != null; inner = inner.InnerException)
+        {
+            if (inner is not SocketException se) continue;
             switch (se.SocketErrorCode)
             {
                 case SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain:
                     return WebExceptionStatus.NameResolutionFailure;
                 case SocketError.ConnectionRefused or SocketError.HostUnreachable or SocketError.NetworkUnreachable:
                     return WebExceptionStatus.ConnectFailure;
+                case SocketError.ConnectionReset or SocketError.ConnectionAborted or SocketError.Shutdown:
+                    return WebExceptionStatus.ConnectionClosed;
             }
+        }
         return e.HttpRequestError switch
         {
             HttpRequestError.NameResolutionError => WebExceptionStatus.NameResolutionFailure,

@@ -99,6 +99,11 @@ public sealed class OAuthSigner
     /// with a null value are dropped; the rest are sorted stably by name (equal names keep their order) and
     /// written as name "=" escaped value, names unchanged.
     /// </summary>
+    /// <remarks>
+    /// This departs from RFC 5849 on purpose, because the platform's servers verify exactly this form: names
+    /// are not escaped, equal names are not ordered by value, form bodies are never signed, and a URL's own
+    /// query is left unsigned when the caller gives no query parameters. Do not "correct" it.
+    /// </remarks>
     public static string BuildBaseString(string method, string url, IEnumerable<KeyValuePair<string, string?>> parameters)
     {
         var sb = new StringBuilder(512);

@@ -14,7 +14,7 @@ public static class DebugLogSink
             case DiagnosticLevel.Error:
             case DiagnosticLevel.Assert: Debug.LogError(entry.Message); break;
             case DiagnosticLevel.Exception:
-                Debug.LogError(entry.Exception == null ? entry.Message : entry.Message + "\n" + entry.Exception);
+                Debug.Log(LogLevel.Exception, entry.Exception == null ? entry.Message : entry.Message + "\n" + entry.Exception);
                 break;
         }
     }

@@ -27,7 +27,8 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
     /// Call once at start-up, before <see cref="SdkPlugin.Initialize"/>; calling again changes nothing.</summary>
     public static void Register()
     {
-        foreach (var key in new[] { ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey }) Config.RegisterKnownKey(key);
+        foreach (var key in new[] { ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey, RestApi.GatewayUrlKey, RestApi.GatewayUrlSandboxKey })
+            Config.RegisterKnownKey(key);
         JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new ZeqDesktopPlugin(args));
     }
 

@@ -29,17 +29,28 @@ public static partial class CoreApi
     /// <summary>The sandbox core API and smartphone login: the configuration's "zeq.endpointSandbox".</summary>
     public static string EndpointSandbox => ConfiguredUrl(EndpointSandboxKey, DefaultEndpointSandbox);
 
-    static string ConfiguredUrl(string key, string fallback)
+    internal static string ConfiguredUrl(string key, string fallback) => CheckedUri(key, fallback).OriginalString;
+
+    /// <summary>A configured scheme, host and optional port with nothing after them, as "scheme://host[:port]".</summary>
+    internal static string ConfiguredHost(string key, string fallback)
+    {
+        var uri = CheckedUri(key, fallback);
+        if (uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+            throw new ConfigException(key, $"config key \"{key}\" must be a scheme, a host and an optional port only, not \"{uri.OriginalString}\"");
+        return uri.GetLeftPart(UriPartial.Authority);
+    }
+
+    static Uri CheckedUri(string key, string fallback)
     {
         var value = Config.Get(key, fallback);
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ConfigException(key, $"config key \"{key}\" must be an absolute http or https URL, not \"{value}\"");
-        return value;
+        return uri;
     }
 
     /// <summary>
     /// Sends one request and yields its status and whole body, or fails: <see cref="HttpException"/> for a
-    /// status of 400 or more, a <see cref="System.Net.WebException"/> with its status when no response came
+    /// status of 400 or more and for a redirect (never followed), a <see cref="System.Net.WebException"/> with its status when no response came
     /// (refused connection, unknown host, the 30 s time-out), and the signer's argument errors. Deferred:
     /// every subscription builds and sends a new request, starting on a pool thread.
     /// </summary>
@@ -66,8 +77,8 @@ public static partial class CoreApi
             SigningKindName = oauthKind.ToString(),
             Credentials = oauthParams.ToCredentials(),
             AdditionalOAuthParams = additionalOAuthHeaderParams,
-        }).Select(reply => reply.StatusCode >= 400
-            ? throw new HttpException(new RawResult(reply.StatusCode, reply.Body))
+        }).Select(reply => reply.IsRefusal
+            ? throw new HttpException(reply.ToWebException())
             : new RawResult(reply.StatusCode, reply.Body));
     }
 

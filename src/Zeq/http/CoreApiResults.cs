@@ -1,7 +1,11 @@
+using System.Text.Json.Serialization;
+using PlatformCommon;
+
 namespace Zeq.Quarn;
 
 /// <summary>The answer of "Config.Get".</summary>
-public readonly record struct ConfigGetResult(string code, ConfigGetResult.Result result)
+public readonly record struct ConfigGetResult(string code,
+    [property: JsonConverter(typeof(EmptyAsDefaultConverter<ConfigGetResult.Result>))] ConfigGetResult.Result result)
 {
     public readonly record struct Result(string site, Title title, WebView webview, SocialApi social_api, PortalApp portalapp, Mente mente);
     public readonly record struct Title(string profile, string setting, string invite, string inquiry, string support, string point, string rule);
@@ -12,7 +16,8 @@ public readonly record struct ConfigGetResult(string code, ConfigGetResult.Resul
 }
 
 /// <summary>The answer of "User.Check" and "User.St".</summary>
-public readonly record struct UserCheckResult(string code, UserCheckResult.Result result)
+public readonly record struct UserCheckResult(string code,
+    [property: JsonConverter(typeof(EmptyAsDefaultConverter<UserCheckResult.Result>))] UserCheckResult.Result result)
 {
     public readonly record struct Result(string user_id, string oauth_token, string oauth_token_secret, string st)
     {
@@ -24,7 +29,7 @@ public readonly record struct UserCheckResult(string code, UserCheckResult.Resul
 public class UserStResult
 {
     public string code = null!;
-    public Result result;
+    [JsonConverter(typeof(EmptyAsDefaultConverter<Result>))] public Result result;
 
     public struct Result
     {
@@ -33,7 +38,8 @@ public class UserStResult
 }
 
 /// <summary>The answer of the sandbox smartphone login.</summary>
-public readonly record struct AuthLoginSmartPhoneResult(int error, AuthLoginSmartPhoneResult.Data data)
+public readonly record struct AuthLoginSmartPhoneResult(int error,
+    [property: JsonConverter(typeof(EmptyAsDefaultConverter<AuthLoginSmartPhoneResult.Data>))] AuthLoginSmartPhoneResult.Data data)
 {
     public readonly record struct Data(string memberId, string uniqueId, string secureId, string autoLoginToken, string sendMailFlg,
         string loginDevice, string appToken, string url, string grade)

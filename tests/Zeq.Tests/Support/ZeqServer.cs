@@ -1,3 +1,4 @@
+using System.Reactive.Concurrency;
 using Engine;
 using TestSupport;
 using Zeq.Quarn;
@@ -5,20 +6,21 @@ using Zeq.Quarn;
 namespace Zeq.Tests;
 
 /// <summary>
-/// A signature-verifying loopback platform server plus the SDK pointed at it: the endpoints in the
-/// configuration, and a bridge whose settings, login and social API info name the server.
+/// The fake Zeq platform plus the SDK pointed at it: the core API and gateway endpoints in the
+/// configuration, and a bridge whose settings, login and social API info name the fake.
 /// </summary>
 public sealed class ZeqServer : IDisposable
 {
-    public const string ConsumerKey = "zeq-consumer";
-    public const string ConsumerSecret = "zeq-secret&1";
-    public const string Token = "user-token";
-    public const string TokenSecret = "user token secret";
-    public const string UserId = "10042";
-    public const string CorePath = "/service/freegame/-/app/=/env=develop/";
-    public const string SandboxPath = "/sp/api/android";
+    public const string ConsumerKey = FakeZeqPlatform.ConsumerKey;
+    public const string ConsumerSecret = FakeZeqPlatform.ConsumerSecret;
+    public const string Token = FakeZeqPlatform.Token;
+    public const string TokenSecret = FakeZeqPlatform.TokenSecret;
+    public const string UserId = FakeZeqPlatform.UserId;
+    public const string CorePath = FakeZeqPlatform.CorePath;
+    public const string SandboxPath = FakeZeqPlatform.SandboxPath;
 
-    public SigningServer Server { get; } = new SigningServer().Consumer(ConsumerKey, ConsumerSecret).Token(Token, TokenSecret);
+    public FakeZeqPlatform Platform { get; } = new();
+    public SigningServer Server => Platform.Server;
     public StubBridge Bridge { get; } = new();
 
     public ZeqServer(string developmentMode = "sandbox", string environment = "dev")
@@ -27,9 +29,12 @@ public sealed class ZeqServer : IDisposable
         SdkPlugin.ResetForTests();
         Config.Set(CoreApi.EndpointKey, Server.BaseUrl + CorePath);
         Config.Set(CoreApi.EndpointSandboxKey, Server.BaseUrl + SandboxPath);
-        Bridge.settings = new SdkSettings("app-1", "Game", developmentMode, ConsumerKey, ConsumerSecret, environment);
-        Bridge.loginInfo = new LoginInfo(UserId, "exploit-7", new AccessToken(Token, TokenSecret), new SecurityToken("st-1", DateTime.Now));
-        Bridge.socialApiInfo = new SocialApiInfo(false, "http", Server.HostText, "/social/rest");
+        Config.Set(RestApi.GatewayUrlKey, Server.BaseUrl);
+        Config.Set(RestApi.GatewayUrlSandboxKey, Server.BaseUrl);
+        Bridge.settings = new SdkSettings(FakeZeqPlatform.AppId, "Game", developmentMode, ConsumerKey, ConsumerSecret, environment);
+        Bridge.loginInfo = new LoginInfo(UserId, FakeZeqPlatform.ExploitId, new AccessToken(Token, TokenSecret),
+            new SecurityToken(FakeZeqPlatform.FirstSecurityToken, DateTime.Now));
+        Bridge.socialApiInfo = new SocialApiInfo(false, "http", Server.HostText, FakeZeqPlatform.RestPath);
         SdkPlugin.BridgeOverride = Bridge;
     }
 
@@ -42,9 +47,13 @@ public sealed class ZeqServer : IDisposable
 
     public void Dispose()
     {
-        Server.Dispose();
+        Platform.Dispose();
         SdkPlugin.ResetForTests();
         CoreApi.Exchange.Timeout = TimeSpan.FromSeconds(30);
+        RestApi.RelayClock = TimeProvider.System;
+        RestApiHelper.scheduler = DefaultScheduler.Instance;
+        RestApiHelper.retryCount = 3;
+        RestApiHelper.timeoutSeconds = 15.0;
         EngineHost.Reset();
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace TestSupport;
@@ -24,12 +23,14 @@ public sealed record ReceivedRequest(
 }
 
 /// <summary>An answer of the loopback server.</summary>
-public sealed record Answer(int Status, string Body = "", string ContentType = "application/json", TimeSpan Delay = default);
+public sealed record Answer(int Status, string Body = "", string ContentType = "application/json", TimeSpan Delay = default,
+    IReadOnlyList<KeyValuePair<string, string>>? Headers = null);
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 that checks each request's OAuth 1.0 signature by itself, the way a
-/// platform server does: it rebuilds the base string from the request line as received, looks up the
-/// consumer secret and the token secret, recomputes HMAC-SHA1 and refuses a replayed nonce.
+/// platform server does (<see cref="OAuthVerifier"/> with the platform's departures): it rebuilds the base
+/// string from the request as received, looks up the consumer secret and the token secret, recomputes
+/// HMAC-SHA1 and refuses a replayed nonce and a stale timestamp.
 /// </summary>
 public sealed class SigningServer : IDisposable
 {
@@ -41,6 +42,7 @@ public sealed class SigningServer : IDisposable
 
     public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
     public Func<ReceivedRequest, Answer> Handler { get; set; } = _ => new Answer(200, "{}");
+    public OAuthDepartures Departures { get; set; } = OAuthDepartures.Platform;
     public int Port { get; }
     public string BaseUrl => $"http://127.0.0.1:{Port}";
     public string HostText => $"127.0.0.1:{Port}";
@@ -100,8 +102,10 @@ public sealed class SigningServer : IDisposable
             var query = q < 0 ? [] : ParsePairs(rawUrl[(q + 1)..]);
             var headers = req.Headers.AllKeys.Where(k => k != null)
                 .ToDictionary(k => k!, k => req.Headers[k]!, StringComparer.OrdinalIgnoreCase);
-            var oauth = ParseAuthorization(headers.GetValueOrDefault("Authorization"));
-            string? error = oauth.Count == 0 ? null : Verify(req.HttpMethod, BaseUrl + rawPath, query, oauth);
+            var oauth = OAuthVerifier.ParseAuthorization(headers.GetValueOrDefault("Authorization"));
+            var signed = new OAuthVerifier.Request(req.HttpMethod, req.Url!.Scheme, headers.GetValueOrDefault("Host") ?? HostText,
+                rawUrl, headers.GetValueOrDefault("Content-Type"), ms.ToArray());
+            string? error = oauth.Count == 0 ? null : Verify(signed, oauth);
             var received = new ReceivedRequest(req.HttpMethod, rawUrl, rawPath, query, headers, ms.ToArray(), oauth, error);
             Received.Enqueue(received);
 
@@ -110,6 +114,7 @@ public sealed class SigningServer : IDisposable
             var bytes = Encoding.UTF8.GetBytes(answer.Body);
             ctx.Response.StatusCode = answer.Status;
             ctx.Response.ContentType = answer.ContentType;
+            foreach (var (name, value) in answer.Headers ?? []) ctx.Response.AddHeader(name, value);
             ctx.Response.ContentLength64 = bytes.Length;
             await ctx.Response.OutputStream.WriteAsync(bytes);
             ctx.Response.Close();
@@ -120,53 +125,26 @@ public sealed class SigningServer : IDisposable
         }
     }
 
-    static List<KeyValuePair<string, string>> ParsePairs(string text) =>
-        text.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p =>
-        {
-            int eq = p.IndexOf('=');
-            var name = eq < 0 ? p : p[..eq];
-            var value = eq < 0 ? "" : p[(eq + 1)..];
-            return new KeyValuePair<string, string>(Uri.UnescapeDataString(name), Uri.UnescapeDataString(value));
-        }).ToList();
+    static List<KeyValuePair<string, string>> ParsePairs(string text) => OAuthVerifier.ParseForm(text);
 
-    static List<KeyValuePair<string, string>> ParseAuthorization(string? header)
-    {
-        var list = new List<KeyValuePair<string, string>>();
-        if (header == null || !header.StartsWith("OAuth ", StringComparison.Ordinal)) return list;
-        foreach (var part in header["OAuth ".Length..].Split(','))
-        {
-            int eq = part.IndexOf('=');
-            var name = part[..eq].Trim();
-            var value = part[(eq + 1)..].Trim().Trim('"');
-            list.Add(new(name, Uri.UnescapeDataString(value)));
-        }
-        return list;
-    }
-
-    string? Verify(string method, string url, List<KeyValuePair<string, string>> query, List<KeyValuePair<string, string>> oauth)
+    string? Verify(OAuthVerifier.Request request, List<KeyValuePair<string, string>> oauth)
     {
         string? Get(string n) => oauth.FirstOrDefault(p => p.Key == n).Value;
         if (Get("oauth_signature_method") != "HMAC-SHA1") return "bad signature method";
         if (Get("oauth_version") is { } v && v != "1.0") return "bad version";
         var key = Get("oauth_consumer_key");
         if (key == null || !_consumerSecrets.TryGetValue(key, out var consumerSecret)) return "unknown consumer";
-        var nonce = Get("oauth_nonce");
-        if (string.IsNullOrEmpty(nonce) || !_nonces.TryAdd(key + "|" + nonce, true)) return "replayed nonce";
         if (!long.TryParse(Get("oauth_timestamp"), out var ts) || Math.Abs(DateTimeOffset.UtcNow.ToUnixTimeSeconds() - ts) > 300)
             return "stale timestamp";
         string tokenSecret = "";
         if (Get("oauth_token") is { } token && !_tokenSecrets.TryGetValue(token, out tokenSecret!)) return "unknown token";
-
-        var pairs = oauth.Where(p => p.Key != "oauth_signature").Concat(query)
-            .OrderBy(p => p.Key, StringComparer.Ordinal)
-            .Select(p => p.Key + "=" + Esc(p.Value));
-        var baseString = Esc(method) + "&" + Esc(url) + "&" + Esc(string.Join("&", pairs));
-        var signingKey = Esc(consumerSecret) + "&" + Esc(tokenSecret);
-        var expected = Convert.ToBase64String(HMACSHA1.HashData(Encoding.UTF8.GetBytes(signingKey), Encoding.UTF8.GetBytes(baseString)));
-        return expected == Get("oauth_signature") ? null : "signature mismatch";
+        var expected = OAuthVerifier.Signature(OAuthVerifier.BaseString(request, oauth, Departures), consumerSecret, tokenSecret);
+        if (expected != Get("oauth_signature")) return "signature mismatch";
+        // Only a request that proves the secret uses up its nonce, so a forged one cannot block a real one.
+        var nonce = Get("oauth_nonce");
+        if (string.IsNullOrEmpty(nonce) || !_nonces.TryAdd(key + "|" + nonce, true)) return "replayed nonce";
+        return null;
     }
-
-    static string Esc(string s) => Uri.EscapeDataString(s);
 
     public void Dispose()
     {

@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace TestSupport;
+
+/// <summary>
+/// Writes a data folder whose config.json and Zeq plug-in file point the App at a running fake platform:
+/// the core API, the gateway and the social REST API on loopback, and the fake's test account and keys.
+/// </summary>
+public static class FakeZeqDataFolder
+{
+    public const string PluginFile = "plugins/zeq.json";
+
+    public static void Write(string dataDir, FakeZeqPlatform platform)
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, "plugins"));
+        var config = new JsonObject
+        {
+            ["zeq.endpoint"] = platform.BaseUrl + FakeZeqPlatform.CorePath,
+            ["zeq.endpointSandbox"] = platform.BaseUrl + FakeZeqPlatform.SandboxPath,
+            ["zeq.gatewayUrl"] = platform.BaseUrl,
+            ["zeq.gatewayUrlSandbox"] = platform.BaseUrl,
+            ["zeq.plugin"] = PluginFile,
+        };
+        var plugin = new JsonObject
+        {
+            ["loginInfo"] = new JsonObject
+            {
+                ["userId"] = FakeZeqPlatform.UserId,
+                ["exploitId"] = FakeZeqPlatform.ExploitId,
+                ["accessToken"] = new JsonObject { ["token"] = FakeZeqPlatform.Token, ["tokenSecret"] = FakeZeqPlatform.TokenSecret },
+                ["securityToken"] = new JsonObject
+                {
+                    ["token"] = FakeZeqPlatform.FirstSecurityToken,
+                    ["dateTime"] = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+                },
+            },
+            ["settings"] = new JsonObject
+            {
+                ["appId"] = FakeZeqPlatform.AppId,
+                ["gameName"] = "Landscape",
+                ["developmentMode"] = "sandbox",
+                ["consumerKey"] = FakeZeqPlatform.ConsumerKey,
+                ["consumerSecret"] = FakeZeqPlatform.ConsumerSecret,
+                ["environment"] = "dev",
+            },
+            ["socialApiInfo"] = new JsonObject
+            {
+                ["adult"] = false,
+                ["scheme"] = "http",
+                ["host"] = platform.Server.HostText,
+                ["endpoint"] = FakeZeqPlatform.RestPath,
+            },
+            ["communityInfo"] = new JsonObject { ["available"] = true, ["title"] = "Community" },
+        };
+        File.WriteAllText(Path.Combine(dataDir, "config.json"), config.ToJsonString());
+        File.WriteAllText(Path.Combine(dataDir, PluginFile), plugin.ToJsonString());
+    }
+}
