@@ -6,6 +6,7 @@ using Engine;
 using PlatformCommon.Drawer;
 using Reactive;
 using Widgets.CanvasUI;
+using Zeq.Quarn.Utils;
 
 namespace Zeq.Quarn;
 
@@ -152,7 +153,7 @@ public sealed class NavigationDrawer : MonoBehaviour
     }
 
     internal void OnRelease(List<float>? speeds) =>
-        Mechanics.Release(speeds == null ? float.NaN : speeds.Sum() / speeds.Count);
+        Mechanics.Release(speeds == null ? float.NaN : speeds.FloatAverage());
 
     void ConnectPage(Button? button, Action open)
     {
@@ -185,13 +186,10 @@ public sealed class NavigationDrawer : MonoBehaviour
     IObservable<bool> GetGuestPlayStateAsObservable() => Observable.Defer(() =>
         _isGuest == false
             ? Observable.Return(false)
-            : ProfileRequest()
+            : RestApiHelper.Request.GetMyProfile()
                 .Select(result => result.GetFirstEntry()?.grade == "1")
                 .ObserveOnMainThread()
                 .Do(isGuest => _isGuest = isGuest));
-
-    static IObservable<RestApiResult<Person>> ProfileRequest() =>
-        RestApi.GetPeopleAsObservable(RestApi.Guid.Me, RestApi.Selector.Self, null, null, OAuthKind.ThreeLegged);
 
     void updateCommunityButtonLabel(string label)
     {

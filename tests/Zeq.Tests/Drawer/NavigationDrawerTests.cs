@@ -266,7 +266,7 @@ public sealed class NavigationDrawerTests
         w.StepUntil(() => Opened("openMyGames") == 1);
         ClickOn(w, w.Pages["myGames"]);
         w.StepUntil(() => Opened("openMyGames") == 2);
-        Assert.Equal(4, w.Server.Received.Count);                 // the failure, the guest twice, the member once
+        Assert.Equal(3 + 2 + 1, w.Server.Received.Count);         // the failure (three attempts), the guest twice, the member once
     }
 
     [Fact]

@@ -16,7 +16,8 @@ public sealed class DrawerWorld : IDisposable
     public static readonly string[] PageNames = ["gameStore", "chargePoints", "myGames", "community", "settings", "tos", "inquiry", "information"];
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "zeq-drawer-" + Guid.NewGuid().ToString("N"));
-    public SigningServer Server { get; } = new SigningServer().Consumer("ck", "cs").Token("at", "ats");
+    public FakeZeqPlatform Platform { get; } = new();
+    public SigningServer Server => Platform.Server;
     public ManualClock Clock { get; } = new();
     public HeadlessBackend Backend { get; } = new(1280, 720);
     public EngineHost Host { get; }
@@ -48,11 +49,12 @@ public sealed class DrawerWorld : IDisposable
         ZeqDesktopPlugin.Register();
         File.WriteAllText(Path.Combine(Root, "zeq.json"), $$"""
         {
-          "loginInfo": { "userId": "u-1", "exploitId": "ex-1", "accessToken": { "token": "at", "tokenSecret": "ats" },
+          "loginInfo": { "userId": "{{FakeZeqPlatform.UserId}}", "exploitId": "{{FakeZeqPlatform.ExploitId}}",
+                         "accessToken": { "token": "{{FakeZeqPlatform.Token}}", "tokenSecret": "{{FakeZeqPlatform.TokenSecret}}" },
                          "securityToken": { "token": "st", "dateTime": "2026-12-01 08:30:00" } },
-          "settings": { "appId": "app-9", "gameName": "Landscape", "developmentMode": "sandbox", "consumerKey": "ck",
-                        "consumerSecret": "cs", "environment": "dev" },
-          "socialApiInfo": { "adult": true, "scheme": "http", "host": "{{Server.HostText}}", "endpoint": "/social/rest" },
+          "settings": { "appId": "{{FakeZeqPlatform.AppId}}", "gameName": "Landscape", "developmentMode": "sandbox",
+                        "consumerKey": "{{FakeZeqPlatform.ConsumerKey}}", "consumerSecret": "{{FakeZeqPlatform.ConsumerSecret}}", "environment": "dev" },
+          "socialApiInfo": { "adult": true, "scheme": "http", "host": "{{Server.HostText}}", "endpoint": "{{FakeZeqPlatform.RestPath}}" },
           "communityInfo": { "available": true, "title": "Guild" },
           "webView": { "default": { "kind": 1 } },
           "recommendedGames": { "isError": false, "games": {{games}} }
@@ -67,9 +69,10 @@ public sealed class DrawerWorld : IDisposable
             .GetField("_nativeBridge", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .GetValue(AndroidNativePlugin.instance)!).DesktopInstance!;
 
-    /// <summary>Profiles the server answers: a guest has grade "1".</summary>
+    /// <summary>The profile the fake platform answers: a guest has grade "1"; another status fails the request.</summary>
     public void AnswerProfile(int status, string grade = "0") =>
-        Server.Handler = _ => new Answer(status, status == 200 ? $"{{\"entry\":[{{\"id\":\"u-1\",\"grade\":\"{grade}\"}}]}}" : "{\"error\":\"down\"}");
+        Platform.Before = r => !r.RawUrl.Contains("/people/") ? null
+            : new Answer(status, status == 200 ? $"{{\"entry\":[{{\"id\":\"{FakeZeqPlatform.UserId}\",\"grade\":\"{grade}\"}}]}}" : "{\"error\":\"down\"}");
 
     /// <summary>Builds the canvas and the drawer; the drawer starts with the next frame.</summary>
     public NavigationDrawer Build(NavigationDrawer.AnimationType side = NavigationDrawer.AnimationType.SlideInLeft,
@@ -183,7 +186,7 @@ public sealed class DrawerWorld : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Server.Dispose();
+        Platform.Dispose();
         SdkPlugin.ResetForTests();
         EngineHost.Reset();
         JavaPlugins.Reset();
