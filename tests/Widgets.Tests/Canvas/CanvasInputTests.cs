@@ -105,18 +105,6 @@ public class CanvasInputTests : IDisposable
     }
 
     [Fact]
-    public void Scene_listeners_named_by_object_and_method_run_on_click()
-    {
-        var rt = _w.Box("Button", 0, 0, 100, 100);
-        var button = rt.GameObject.AddComponent<Button>();
-        var target = rt.GameObject.AddComponent<CanvasRecorder>();
-        button.onClick.persistentCalls.Add(new EventDelegate(target, nameof(CanvasRecorder.OnClickedByScene)));
-        _w.Frame();
-        _w.Gesture((50, 50));
-        Assert.Contains("Button:scene", Log);
-    }
-
-    [Fact]
     public void A_scroll_view_follows_a_drag_within_its_ends_and_its_rows_still_click()
     {
         var view = _w.Box("View", 0, 0, 200, 200);

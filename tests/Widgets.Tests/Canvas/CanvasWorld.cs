@@ -94,5 +94,4 @@ sealed class CanvasRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler,
     public void OnBeginDrag(PointerEventData e) => Log.Add(N + ":begin");
     public void OnDrag(PointerEventData e) => Log.Add($"{N}:drag {e.delta.X:0}");
     public void OnEndDrag(PointerEventData e) => Log.Add(N + ":end");
-    public void OnClickedByScene() => Log.Add(N + ":scene");
 }
