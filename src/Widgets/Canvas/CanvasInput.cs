@@ -69,7 +69,11 @@ public static class CanvasInput
     static void Press(Vector2 pos)
     {
         var hit = CanvasRaycaster.Raycast(pos);
-        if (hit == null) return; // the press belongs to whatever lies under the canvases
+        if (hit == null)
+        {
+            Select(null);
+            return; // the press belongs to whatever lies under the canvases
+        }
         var data = new PointerEventData
         {
             position = pos,
