@@ -83,7 +83,7 @@ public sealed class Canvas : Behaviour, IDrawable
                     node.Alpha = group.ignoreParentGroups ? group.alpha : node.Alpha * group.alpha;
                     node.BlocksRaycasts = (group.ignoreParentGroups || node.BlocksRaycasts) && group.blocksRaycasts;
                     break;
-                case VerticalLayoutGroup layout when layout.enabled: layout.Arrange(go, rect); break;
+                case VerticalLayoutGroup layout when layout.enabled: layout.Arrange(); break;
             }
         }
         if (!isRoot) nodes.Add(node);

@@ -33,7 +33,7 @@ public sealed class VerticalLayoutGroup : Behaviour
     }
 
     /// <summary>Places the children; the canvas lays them out right after.</summary>
-    internal void Arrange(GameObject go, CanvasRect rect)
+    internal void Arrange()
     {
         float y = paddingTop;
         foreach (var child in Stacked())
