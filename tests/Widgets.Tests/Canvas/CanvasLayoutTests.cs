@@ -103,4 +103,29 @@ public class CanvasLayoutTests : IDisposable
         Assert.Equal(new RectF(0, 0, 100, 100), rects[2].Clip);   // Inner lies under the scroll view's clip
         Assert.Equal(128, rects[2].Color.a);
     }
+
+    [Fact]
+    public void Images_draw_their_file_tinted_or_a_plain_rectangle_and_raw_images_the_part_their_uv_rectangle_names()
+    {
+        var png = Path.Combine(Path.GetTempPath(), "canvas-image-" + Guid.NewGuid().ToString("N") + ".png");
+        new PngImage(40, 20).Save(png);
+        try
+        {
+            var plain = _w.Box("Plain", 0, 0, 50, 50).GameObject.GetComponent<Image>()!;
+            var sprite = _w.Box("Sprite", 100, 0, 50, 50).GameObject.GetComponent<Image>()!;
+            sprite.spritePath = png;
+            sprite.color = new Color(255, 0, 0);
+            var rawRt = _w.Add("Raw", new(0, 1), new(0, 1), new(0, 1), new(80, 40), new(200, 0), image: false);
+            var raw = rawRt.GameObject.AddComponent<RawImage>();
+            raw.texturePath = png;
+            raw.uvRect = new Vector4(0.5f, 0f, 0.5f, 1f);
+            _w.Frame();
+
+            Assert.Equal(new RectF(0, 0, 50, 50), _w.Backend.Commands.OfType<DrawRectCommand>().Single().Rect);
+            var textures = _w.Backend.Commands.OfType<DrawTextureCommand>().ToList();
+            Assert.Equal((new RectF(0, 0, 40, 20), new RectF(100, 0, 50, 50), new Color(255, 0, 0)), (textures[0].Source, textures[0].Dest, textures[0].Tint));
+            Assert.Equal((new RectF(20, 0, 20, 20), new RectF(200, 0, 80, 40)), (textures[1].Source, textures[1].Dest));
+        }
+        finally { File.Delete(png); }
+    }
 }
