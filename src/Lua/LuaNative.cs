@@ -97,6 +97,29 @@ internal static unsafe class LuaNative
         return System.Text.Encoding.UTF8.GetString((byte*)p, (int)len);
     }
 
+    /// <summary>
+    /// The string at idx as host text. A .NET string cannot hold bytes that are not UTF-8: decoding them
+    /// would put U+FFFD in their place and hand on another text (another file name, say), so such a string is
+    /// refused with a script error instead.
+    /// </summary>
+    public static string ToTextValue(IntPtr L, int idx)
+    {
+        IntPtr p = lua_tolstring(L, idx, out UIntPtr len);
+        var bytes = new ReadOnlySpan<byte>((byte*)p, (int)len);
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            int at = FirstInvalid(bytes);
+            throw new LuaScriptError($"a string passed as host text is not valid UTF-8 (byte 0x{bytes[at]:X2} at offset {at})");
+        }
+        return System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
+    private static int FirstInvalid(ReadOnlySpan<byte> bytes)
+    {
+        System.Text.Unicode.Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
+        return read;
+    }
+
     public static byte[]? ToBytes(IntPtr L, int idx)
     {
         if (lua_type(L, idx) != TSTRING) return null;

@@ -202,7 +202,7 @@ internal static unsafe class Translator
                 value = lua_toboolean(L, idx) != 0;
                 return true;
             case TypeCode.String:
-                if (lt == TSTRING) value = ToStringValue(L, idx);
+                if (lt == TSTRING) value = ToTextValue(L, idx);
                 else if (lt == TNUMBER) value = NumberText(L, idx);
                 else return TryHost(env, L, idx, t, out value);
                 return true;

@@ -97,6 +97,9 @@ public sealed class ModuleTests : IDisposable
     [InlineData("json.encode(0/0)", "NaN")]
     [InlineData("local t = {}; t.self = t; json.encode(t)", "nested too deep")]
     [InlineData("json.encode('\\255')", "not valid UTF-8")]
+    [InlineData("json.encode({ ['\\255'] = 1, b = 2 })", "not valid UTF-8")]
+    [InlineData("json.encode({ ['\\255'] = 1, b = 2 }, { sort_keys = true })", "not valid UTF-8")]
+    [InlineData("json.encode({ big = string.rep('a', 170000000) })", "a string of 170000000 bytes is too long")]
     [InlineData("json.decode(nil)", "expected a string")]
     public void Encode_errors_are_script_errors(string chunk, string message)
     {

@@ -16,15 +16,21 @@ public class EscapingTests
     [InlineData("", "")]
     public void Data_string_escaping_follows_RFC_3986(string input, string expected)
     {
-        Assert.Equal(expected, UriEscape.EscapeDataString(input));
+        // The SDKs escape data strings with the base library; their twice-escaped form must agree with it.
+        Assert.Equal(expected, Uri.EscapeDataString(input));
         Assert.Equal(input, UriEscape.Unescape(expected));
+        var twice = new System.Text.StringBuilder();
+        UriEscape.AppendEscaped(twice, input, twice: true);
+        Assert.Equal(Uri.EscapeDataString(Uri.EscapeDataString(input)), twice.ToString());
     }
 
     [Fact]
-    public void Data_string_escaping_agrees_with_the_base_library_on_every_ASCII_character()
+    public void A_lone_surrogate_is_escaped_as_the_replacement_character()
     {
-        for (char c = (char)0; c < 128; c++)
-            Assert.Equal(Uri.EscapeDataString(c.ToString()), UriEscape.EscapeDataString(c.ToString()));
+        Assert.Equal("%EF%BF%BDx", Uri.EscapeDataString("\uD800x"));
+        var twice = new System.Text.StringBuilder();
+        UriEscape.AppendEscaped(twice, "\uD800x", twice: true);
+        Assert.Equal("%25EF%25BF%25BDx", twice.ToString());
     }
 
     [Theory]

@@ -91,7 +91,7 @@ public class HttpDumpTests
     public void Json_inside_a_form_field_is_masked()
     {
         var json = "{\"loginId\":\"u\",\"password\":\"hunter2\"}";
-        var form = "message=Auth.LoginSmartPhone&appid=&params=" + UriEscape.EscapeDataString(json);
+        var form = "message=Auth.LoginSmartPhone&appid=&params=" + Uri.EscapeDataString(json);
         var masked = HttpDump.MaskText(form);
         Assert.DoesNotContain("hunter2", Uri.UnescapeDataString(masked));
         Assert.Contains("loginId", Uri.UnescapeDataString(masked));

@@ -126,15 +126,14 @@ public class CacheTests
     }
 
     [Fact]
-    public void QuitAndThePeriodicSaveWriteTheQueueAndAnIdleQueueIsNotRewritten()
+    public void TheEndOfTheFrameAndQuitWriteTheQueueAndAnIdleQueueIsNotRewritten()
     {
         using var world = new TestWorld(CheckTests.DeadUrl);
         world.Init();
         SaldriData.StartUp("k");
-        world.Advance(9.5);
-        Assert.Equal("", Stored);                    // not yet: the store follows within 10 s
-        world.Advance(1);
-        Assert.Contains("\"startup\"", Stored);
+        Assert.Equal("", Stored);                    // queued, not yet written
+        world.Frame();
+        Assert.Contains("\"startup\"", Stored);      // by the end of the frame that queued it
         SettingsStore.SetString(SendDataCache.c_CacheSaveKey, "untouched");
         world.Advance(11);
         Assert.Equal("untouched", Stored);           // nothing changed, nothing written

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -23,14 +24,12 @@ public static class Config
 
     private static readonly object Gate = new();
     private static Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
-    {
-        "telemetry.productionUrl", "telemetry.developmentUrl", "telemetry.appKey", "telemetry.appSecret",
-        "telemetry.channel", "channel.webUrlBase", "channel.gameUrl", "zeq.endpoint", "zeq.endpointSandbox",
-        "inland.plugin", "union.plugin", "device.plugin", "zeq.plugin", "tessil.plugin",
-    };
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal);
 
-    /// <summary>Keys some part of the program reads; others are reported as warnings when a file is loaded.</summary>
+    /// <summary>
+    /// Keys some part of the program reads; others are reported as warnings when a file is loaded. Each part
+    /// registers the keys it reads, before the files are read.
+    /// </summary>
     public static IReadOnlyCollection<string> KnownKeys { get { lock (Gate) return Known.ToArray(); } }
 
     /// <summary>Registers a key the program reads, so its presence is not reported as unknown.</summary>
@@ -133,15 +132,22 @@ public static class Config
         lock (Gate) _entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
     }
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private static void ReadFile(string path, Dictionary<string, Entry> into)
     {
-        if (!File.Exists(path)) return;
         var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new ConfigException("", $"Config: {full} is a folder, not a file");
+        if (!File.Exists(full)) return;
         var baseDir = Path.GetDirectoryName(full);
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(full), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(File.ReadAllText(full, StrictUtf8), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ConfigException("", $"Config: {full} is not UTF-8 text");
         }
         catch (JsonException e)
         {
@@ -151,8 +157,11 @@ public static class Config
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new ConfigException("", $"Config: {full} must hold one JSON object of dotted keys");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A key named twice would silently let the last one win.
+                if (!seen.Add(p.Name)) throw new ConfigException(p.Name, $"Config: \"{p.Name}\" appears twice in {full}");
                 string value = p.Value.ValueKind switch
                 {
                     JsonValueKind.String => p.Value.GetString()!,

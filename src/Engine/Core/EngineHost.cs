@@ -84,6 +84,23 @@ public sealed partial class EngineHost
         }
     }
 
+    /// <summary>
+    /// Raised once at the very end of every frame, after drawing: work that must be done for everything the
+    /// frame changed (writing what it queued to disk, say) registers here. Each handler is guarded on its own.
+    /// </summary>
+    public event Action? FrameEnded;
+
+    private void RaiseFrameEnded()
+    {
+        var handlers = FrameEnded;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     /// <summary>Registers work that <see cref="Reset"/> runs to clear statics kept outside the engine core.</summary>
     public static void RegisterResetHook(Action hook)
     {
@@ -108,6 +125,7 @@ public sealed partial class EngineHost
         Assets.Reset();
         Input.Reset();
         Graphics.Reset();
+        RepeatedErrors.Reset();
         Action[] hooks;
         lock (ResetHooks) hooks = ResetHooks.ToArray();
         foreach (var hook in hooks)
@@ -167,6 +185,7 @@ public sealed partial class EngineHost
             ProcessDestroys();
             Draw();
             _fixed.Compact(); _update.Compact(); _late.Compact();
+            RaiseFrameEnded();
         }
         finally
         {
@@ -260,9 +279,12 @@ public sealed partial class EngineHost
                     default: c.FixedUpdate(); break;
                 }
             }
-            catch (Exception e) { Debug.LogException(e); }
+            catch (Exception e) { RepeatedErrors.Report(StepPlace(c, kind), e); }
         }
     }
+
+    /// <summary>Where a failing step ran, for counting its repeats: the component's type, its object and the step.</summary>
+    private static string StepPlace(Component c, StepMask kind) => $"{c.GetType().Name} on \"{c.name}\" {kind}";
 
     private void Draw()
     {

@@ -185,32 +185,26 @@ public sealed class RaylibBackend : IRenderBackend
     public bool SaveScreenshot(string path)
     {
         if (!_open) { Debug.LogError($"Screenshot not written to {path}: the window is not open"); return false; }
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Debug.LogError($"Screenshot not written to {path}: {e.Message}");
-            return false;
-        }
         if (_inFrame) Rlgl.DrawRenderBatchActive();
+        PngImage shot;
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            // raylib chooses the format by extension; the file is a PNG whatever the caller named it.
-            var target = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? full : full + ".png";
-            bool ok = Raylib.ExportImage(image, target);
-            if (ok && target != full) File.Move(target, full, overwrite: true);
-            if (!ok) Debug.LogError($"Screenshot not written to {path}");
-            return ok;
+            shot = PngImage.FromImage(ref image);
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+        try
+        {
+            shot.Save(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            Debug.LogError($"Screenshot not written to {path}: {e.Message}");
+            return false;
         }
     }
 

@@ -32,12 +32,24 @@ public static class SceneManager
     public static void LoadScene(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        CheckName(name);
         EngineHost.Require();
         _pending = name;
     }
 
     /// <summary>The file a scene name stands for.</summary>
-    public static string ScenePath(string contentDir, string name) => Path.Combine(contentDir, "scenes", name + ".json");
+    public static string ScenePath(string contentDir, string name)
+    {
+        CheckName(name);
+        return Path.Combine(contentDir, "scenes", name + ".json");
+    }
+
+    /// <summary>A scene name is a name, never a path: it cannot reach a file outside the content's scenes/.</summary>
+    public static void CheckName(string name)
+    {
+        if (name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal))
+            throw new SceneLoadException(name, null, "a scene name may not hold \"/\", \"\\\" or \"..\"");
+    }
 
     internal static void RunPendingLoad(EngineHost host)
     {

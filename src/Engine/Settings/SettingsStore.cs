@@ -167,20 +167,13 @@ public static class SettingsStore
         var root = new JsonObject();
         foreach (var (k, v) in _values) root[k] = v?.DeepClone();
         var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        var temp = _path + ".tmp";
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
+            AtomicFile.Write(_path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Settings could not be saved to {_path}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception) { }
         }
     }
 

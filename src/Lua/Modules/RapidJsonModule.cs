@@ -134,8 +134,7 @@ public static class RapidJsonModule
 
     private static void WriteUtf8String(Utf8JsonWriter w, ReadOnlySpan<byte> utf8, bool value)
     {
-        if (!System.Text.Unicode.Utf8.IsValid(utf8))
-            throw new LuaScriptError("rapidjson.encode: a string is not valid UTF-8");
+        CheckUtf8(utf8);
         try
         {
             if (value) w.WriteStringValue(utf8);
@@ -143,8 +142,15 @@ public static class RapidJsonModule
         }
         catch (ArgumentException)
         {
-            throw new LuaScriptError("rapidjson.encode: a string is not valid UTF-8");
+            // The text is valid UTF-8, so the writer refused its length.
+            throw new LuaScriptError($"rapidjson.encode: a string of {utf8.Length} bytes is too long for JSON text");
         }
+    }
+
+    private static void CheckUtf8(ReadOnlySpan<byte> utf8)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+            throw new LuaScriptError("rapidjson.encode: a string is not valid UTF-8");
     }
 
     private static string? JsonType(IntPtr L, int idx)
@@ -184,6 +190,8 @@ public static class RapidJsonModule
             {
                 lua_pop(L, 1);
                 int kt = lua_type(L, -1);
+                // A key that is not UTF-8 has no text to sort by or to look its value up again with.
+                if (kt == TSTRING) CheckUtf8(ToSpan(L, -1));
                 bool isInt = kt == TNUMBER && lua_isinteger(L, -1) != 0;
                 keys.Add((KeyText(L, -1), isInt ? -1 : kt, isInt ? ToInteger(L, -1, out _) : 0,
                     kt == TNUMBER && !isInt ? ToNumber(L, -1, out _) : 0));

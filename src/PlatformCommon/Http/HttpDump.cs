@@ -63,7 +63,7 @@ public static class HttpDump
             var decoded = QueryText.UnescapeForm(raw);
             var masked = TryMaskJson(decoded);
             if (masked != null && masked != decoded)
-                pieces[i] = pieces[i][..(eq + 1)] + UriEscape.EscapeDataString(masked);
+                pieces[i] = pieces[i][..(eq + 1)] + Uri.EscapeDataString(masked);
         }
         return string.Join("&", pieces);
     }

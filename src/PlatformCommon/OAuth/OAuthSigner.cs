@@ -126,7 +126,7 @@ public sealed class OAuthSigner
 
     /// <summary>Escaped consumer secret, "&amp;", and the escaped token secret when there is one.</summary>
     public static string SigningKey(string consumerSecret, string? tokenSecret) =>
-        UriEscape.EscapeDataString(consumerSecret) + "&" + (tokenSecret == null ? "" : UriEscape.EscapeDataString(tokenSecret));
+        Uri.EscapeDataString(consumerSecret) + "&" + (tokenSecret == null ? "" : Uri.EscapeDataString(tokenSecret));
 
     /// <summary>Base64 of HMAC-SHA1 over the UTF-8 bytes of the base string, keyed with the UTF-8 key.</summary>
     public static string Sign(string baseString, string key)

@@ -69,7 +69,7 @@ public static class RelayForm
         {
             if (value == null) continue;
             if (sb.Length > 0) sb.Append('&');
-            sb.Append(name).Append('=').Append(name == "st" ? value : UriEscape.EscapeDataString(value));
+            sb.Append(name).Append('=').Append(name == "st" ? value : Uri.EscapeDataString(value));
         }
         return Encoding.UTF8.GetBytes(sb.ToString());
     }

@@ -44,7 +44,7 @@ public static class QueryText
         {
             if (value == null) continue;
             if (sb.Length > 0) sb.Append('&');
-            sb.Append(UriEscape.EscapeDataString(name)).Append('=').Append(UriEscape.EscapeDataString(value));
+            sb.Append(Uri.EscapeDataString(name)).Append('=').Append(Uri.EscapeDataString(value));
         }
         return sb.ToString();
     }
@@ -57,7 +57,7 @@ public static class QueryText
     {
         ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(quote);
-        var pieces = map.Select(p => (Name: UriEscape.EscapeDataString(p.Key), Value: UriEscape.EscapeDataString(p.Value ?? "")));
+        var pieces = map.Select(p => (Name: Uri.EscapeDataString(p.Key), Value: Uri.EscapeDataString(p.Value ?? "")));
         if (normalize) pieces = pieces.OrderBy(p => p.Name, StringComparer.Ordinal);
         return quote + string.Join(quote + "&" + quote, pieces.Select(p => p.Name + "=" + p.Value)) + quote;
     }

@@ -3,8 +3,9 @@ using System.Text;
 namespace PlatformCommon;
 
 /// <summary>
-/// Percent-encoding in the forms the platform SDKs need: RFC 3986 data strings (OAuth signing, query
-/// strings, form bodies), path segments built from caller input, and URI strings.
+/// Percent-encoding in the forms the platform SDKs need beyond the base library's RFC 3986 data strings
+/// (<see cref="Uri.EscapeDataString(string)"/>, used for OAuth signing, query strings and form bodies): path
+/// segments built from caller input, URI strings, and the signer's twice-escaped values.
 /// </summary>
 public static class UriEscape
 {
@@ -21,14 +22,6 @@ public static class UriEscape
         var t = new bool[128];
         foreach (var c in keep) t[c] = true;
         return t;
-    }
-
-    /// <summary>RFC 3986 data-string escaping: unreserved characters stay, every other UTF-8 byte becomes
-    /// "%" and two upper-case hexadecimal digits. A lone surrogate is encoded as U+FFFD.</summary>
-    public static string EscapeDataString(string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        return Escape(value, DataKeep);
     }
 
     /// <summary>

@@ -68,15 +68,11 @@ public sealed class SendDataCache
             writer.WriteEndArray();
         }
         if (skipped > 0) Debug.LogError($"telemetry store: {skipped} events could not be written as JSON and were left out");
+        // Setting a value writes the settings file at once (atomically).
         SettingsStore.SetString(c_CacheSaveKey, Encoding.UTF8.GetString(buffer.WrittenSpan));
-        SettingsStore.Save();
     }
 
-    public void ClearCache()
-    {
-        SettingsStore.SetString(c_CacheSaveKey, "");
-        SettingsStore.Save();
-    }
+    public void ClearCache() => SettingsStore.SetString(c_CacheSaveKey, "");
 
     /// <summary>
     /// Reads the stored queue into a new map. Elements that cannot be read are skipped (and the

@@ -6,8 +6,8 @@ namespace SaldriGames.Data;
 
 /// <summary>
 /// The telemetry engine component, on the persistent scene object "WebRequestManager": owns the queue,
-/// learns the server clock, uploads a sealed batch per SDK version every 10 s, keeps the stored queue
-/// current and drives every timer of the library from its per-frame callback (unscaled time).
+/// learns the server clock, uploads a sealed batch per SDK version every 10 s, writes the stored queue
+/// at the end of every frame that changed it and drives every timer of the library from its per-frame callback (unscaled time).
 /// </summary>
 public sealed class WebRequestManager : Behaviour
 {
@@ -44,8 +44,7 @@ public sealed class WebRequestManager : Behaviour
     private bool m_TimeRequestInFlight;
     private readonly HashSet<int> m_UploadsInFlight = [];
     private bool m_AgentsCreated;
-    private float m_StoreWaitingTime;
-    private float m_StoreInterval = 10f;
+    private EngineHost? m_FrameEndHost;
 
     /// <summary>The one manager; creates its persistent scene object on first use.</summary>
     public static WebRequestManager Insatnce
@@ -131,6 +130,7 @@ public sealed class WebRequestManager : Behaviour
         for (int i = 0; i < m_AgentCount; i++)
             pool.AddAgent(new WebRequestAgent(m_RetryCount, m_RetryInterval, OnRequestSuccess, OnRequestFail));
         m_AgentsCreated = true;
+        WriteQueueAtFrameEnd();
         InstallExitHook();
         RequestServerTime();
     }
@@ -302,14 +302,30 @@ public sealed class WebRequestManager : Behaviour
             // Ends this frame's work; the timers go on next frame.
             Debug.LogException(e);
         }
+    }
 
-        // Events not yet accepted reach the store at least every 10 s.
-        m_StoreWaitingTime += dt;
-        if (m_StoreWaitingTime >= m_StoreInterval)
-        {
-            m_StoreWaitingTime = 0;
-            if (m_SenderManager is { IsDirty: true }) SaveQueue();
-        }
+    /// <summary>
+    /// An event is in the store by the end of the frame that queued it, so a crash loses none: at the end of
+    /// every frame that changed the queue, the queue is written.
+    /// </summary>
+    private void WriteQueueAtFrameEnd()
+    {
+        var host = EngineHost.Current;
+        if (host == null || host == m_FrameEndHost) return;
+        if (m_FrameEndHost != null) m_FrameEndHost.FrameEnded -= SaveQueueIfChanged;
+        m_FrameEndHost = host;
+        host.FrameEnded += SaveQueueIfChanged;
+    }
+
+    private void SaveQueueIfChanged()
+    {
+        if (m_SenderManager is { IsDirty: true }) SaveQueue();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_FrameEndHost != null) m_FrameEndHost.FrameEnded -= SaveQueueIfChanged;
+        m_FrameEndHost = null;
     }
 
     protected override void OnApplicationFocus(bool focus)
@@ -344,7 +360,6 @@ public sealed class WebRequestManager : Behaviour
         try
         {
             m_SenderManager.SaveCache();
-            m_StoreWaitingTime = 0;
         }
         catch (Exception e)
         {

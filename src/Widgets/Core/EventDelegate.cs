@@ -23,16 +23,18 @@ public sealed class EventDelegate : Engine.ISceneMethodTarget
     public Component? target { get => _target; set { _target = value; _cached = null; _callback = null; } }
     public string? methodName { get => _methodName; set { _methodName = value; _cached = null; _callback = null; } }
 
-    /// <summary>Forgets the entry and lets go of the script function behind its closure.</summary>
-    internal void Release()
+    /// <summary>Forgets the entry and lets go of the script function behind its closure (the teardown; not for scripts).</summary>
+    [LuaBinding.LuaHidden]
+    public void Release()
     {
         var cb = _callback;
         Clear();
         Widgets.ScriptCallbacks.Release(cb);
     }
 
-    /// <summary>The closure this entry runs, if it is one.</summary>
-    internal Callback? closure => _callback;
+    /// <summary>The closure this entry runs, if it is one (the teardown; not for scripts).</summary>
+    [LuaBinding.LuaHidden]
+    public Callback? closure => _callback;
 
     public bool isValid => _callback != null || (_target != null && !string.IsNullOrEmpty(_methodName));
 

@@ -27,9 +27,15 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
     /// Call once at start-up, before <see cref="SdkPlugin.Initialize"/>; calling again changes nothing.</summary>
     public static void Register()
     {
+        RegisterConfigKeys();
+        JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new ZeqDesktopPlugin(args));
+    }
+
+    /// <summary>Registers the keys the SDK reads; the application calls this before the configuration files are read.</summary>
+    public static void RegisterConfigKeys()
+    {
         foreach (var key in new[] { ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey, RestApi.GatewayUrlKey, RestApi.GatewayUrlSandboxKey })
             Config.RegisterKnownKey(key);
-        JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new ZeqDesktopPlugin(args));
     }
 
     /// <summary>Calls received, in order, by method name (tests and diagnostics; no arguments kept).</summary>

@@ -151,7 +151,7 @@ public static partial class CoreApi
             w.WriteString("httpAcceptLanguage", "ja");
             w.WriteEndObject();
         }
-        var form = "message=Auth.LoginSmartPhone&appid=&params=" + UriEscape.EscapeDataString(Encoding.UTF8.GetString(buffer.ToArray()));
+        var form = "message=Auth.LoginSmartPhone&appid=&params=" + Uri.EscapeDataString(Encoding.UTF8.GetString(buffer.ToArray()));
         return RawRequestAsObservable("POST", EndpointSandbox, null, [new("Content-Type", "application/x-www-form-urlencoded")],
                 Encoding.UTF8.GetBytes(form), OAuthKind.TwoLegged, new OAuthParams(consumerKey, consumerSecret, default), null)
             .Select(raw => JsonMapper.Read<AuthLoginSmartPhoneResult>(raw.body));

@@ -7,7 +7,7 @@ public static class NetUtility
 {
     public static string EscapeHtmlString(string value) => QueryText.EscapeForm(value);
     public static string UnescapeHtmlString(string value) => QueryText.UnescapeForm(value);
-    public static string EscapeUriDataString(string value) => UriEscape.EscapeDataString(value);
+    public static string EscapeUriDataString(string value) => Uri.EscapeDataString(value);
     public static string EscapeUriString(string value) => UriEscape.EscapeUriString(value);
     public static string UnescapeUriDataString(string value) => UriEscape.Unescape(value);
     public static string UnescapeUriString(string value) => UriEscape.Unescape(value);

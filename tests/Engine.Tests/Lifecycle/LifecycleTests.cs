@@ -174,7 +174,7 @@ public sealed class LifecycleTests
         var after = Add("After");
         after.RecordSteps = true;
         w.Step(2);
-        Assert.Equal(2, w.Log.Count(LogLevel.Exception));
+        Assert.Equal(1, w.Log.Count(LogLevel.Exception));   // the second frame's same error is only counted
         Assert.True(w.Log.Contains("boom in Update", LogLevel.Exception));
         Assert.Equal(2, Recorder.Events.Count(e => e == "After.Update"));
     }

@@ -315,6 +315,118 @@ public class EncryptDecryptFileTests : IDisposable
     }
 }
 
+/// <summary>Files that start like a scrambled file but never end their header, and what scrambling keeps of a file.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public class EncryptDecryptFileSafetyTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("scrambler-safety-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static byte[] Xored(string text) => text.Select(c => (byte)(c ^ 0x6D)).ToArray();
+
+    public static TheoryData<int, bool> Unterminated => new()
+    {
+        { 1 << 10, true }, { 64 << 10, true }, { 1 << 20, true }, { 10 << 20, true }, { 10 << 20, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unterminated))]
+    public async Task A_header_without_its_end_marker_is_answered_after_reading_a_bounded_prefix(int size, bool withBegin)
+    {
+        var start = Xored(FLAG_ENCRYPTION + (withBegin ? FLAG_ENCRYPTION_PARAM_BEGIN : ""));
+        var content = new byte[size];
+        start.CopyTo(content, 0);
+        // The rest reads as parameter text ("2,7,...") that never ends.
+        for (int i = start.Length; i < size; i++) content[i] = (byte)("2,7,x"[i % 5] ^ 0x6D);
+        var path = Path.Combine(_dir, "endless.bin");
+        File.WriteAllBytes(path, content);
+
+        var answers = Task.Run(() => (
+            IsEncryptionPath(path),
+            GetJumpSpeedPath(path),
+            GetSecretCodePath(path),
+            GetEncryptCustomParametersPath(path),
+            GetEncryptHeaderPath(path).Length));
+        // A guard against a scan that never ends, not a measure of speed (the benchmarks measure that).
+        var (isEncrypted, jumpSpeed, secretCode, custom, headerRead) = await answers.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.True(isEncrypted);
+        Assert.Equal(0f, jumpSpeed);
+        Assert.Equal(0L, secretCode);
+        Assert.Empty(custom);
+        Assert.True(headerRead <= MAX_HEADER_LENGTH + 2 * FLAG_ENCRYPTION.Length, $"{headerRead} bytes read");
+        Assert.Null(GetEncryptParameters(content));
+        Assert.Equal(0, GetEncryptStringLength(content));
+    }
+
+    [Fact]
+    public void No_header_the_scrambler_writes_passes_the_readers_bound()
+    {
+        var e = Assert.Throws<EncryptDecryptException>(() => Encrypt([1, 2, 3], 2f, 7, [new string('p', MAX_HEADER_LENGTH)]));
+        Assert.StartsWith("EncryptDecrypt Encrypt error: set encryption flag", e.Message);
+
+        // The longest header that is written still reads back.
+        var longest = new string('p', MAX_HEADER_LENGTH - GetEncryptString(2f, 7, ["p"]).Length + 1);
+        var scrambled = Encrypt([1, 2, 3], 2f, 7, [longest])!;
+        Assert.Equal(MAX_HEADER_LENGTH, GetEncryptStringLength(scrambled));
+        Assert.Equal([longest], GetEncryptCustomParameters(scrambled));
+        var path = Path.Combine(_dir, "longest.bin");
+        File.WriteAllBytes(path, scrambled);
+        Assert.Equal([longest], GetEncryptCustomParametersPath(path));
+    }
+
+    public static TheoryData<UnixFileMode> Modes => new()
+    {
+        UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead,
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Scrambling_in_place_keeps_the_files_mode(UnixFileMode mode)
+    {
+        var path = Path.Combine(_dir, "secret.lua");
+        File.WriteAllText(path, "return 42");
+        File.SetUnixFileMode(path, mode);
+
+        EncryptPath(path, 2f, 7, ["v1"]);
+        Assert.Equal(mode, File.GetUnixFileMode(path));
+        RemoveEntryptParametersPath(path, ["v1"]);
+        Assert.Equal(mode, File.GetUnixFileMode(path));
+        Assert.Equal("return 42"u8.ToArray(), DecryptPath(path));
+    }
+
+    [Fact]
+    public void A_read_only_file_is_refused_and_a_link_is_scrambled_through_to_its_target()
+    {
+        var locked = Path.Combine(_dir, "locked.lua");
+        File.WriteAllText(locked, "return 1");
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var e = Assert.Throws<EncryptDecryptException>(() => EncryptPath(locked, 2f, 7));
+        Assert.StartsWith("EncryptDecrypt EncryptPath error: overwrite", e.Message);
+        Assert.Equal("return 1", File.ReadAllText(locked));
+
+        var target = Path.Combine(_dir, "real.lua");
+        File.WriteAllText(target, "return 2");
+        var link = Path.Combine(_dir, "alias.lua");
+        File.CreateSymbolicLink(link, "real.lua");
+        EncryptPath(link, 2f, 7);
+        Assert.Equal("real.lua", new FileInfo(link).LinkTarget);
+        Assert.True(IsEncryptionPath(target));
+        Assert.Equal("return 2"u8.ToArray(), DecryptPath(link));
+
+        // A scramble killed mid-write left its temporary file; the next write of that file removes it.
+        var stale = Path.Combine(_dir, ".real.lua." + Guid.NewGuid().ToString("N") + ".tmp");
+        File.WriteAllText(stale, "half");
+        RemoveEntryptParametersPath(link, ["none"]);  // nothing to remove: no write
+        Assert.True(File.Exists(stale));
+        File.Delete(target);
+        File.WriteAllText(target, "return 3");
+        EncryptPath(link, 2f, 7);
+        Assert.False(File.Exists(stale));
+    }
+}
+
 /// <summary>The asynchronous variants log through the process-wide debug log, so they run with the engine tests.</summary>
 [Collection("Engine")]
 public class EncryptDecryptAsyncTests

@@ -92,4 +92,33 @@ public sealed class ScramblerFromLuaTests : IDisposable
         Assert.Equal(plain, back[0]);
         Assert.True(EncryptDecrypt.IsEncryptionPath(path));
     }
+
+    [Theory]
+    [InlineData("E.EncryptPath(p, 2, 7)")]
+    [InlineData("E.DecryptPath(p)")]
+    [InlineData("E.IsEncryptionPath(p)")]
+    [InlineData("E.RemoveEntryptParametersPath(p, {'a'})")]
+    [InlineData("CS.System.IO.File.WriteAllText(p, 'x')")]
+    [InlineData("CS.System.IO.File.Delete(p)")]
+    public void A_path_that_is_not_utf8_is_refused_before_any_file_is_touched(string call)
+    {
+        // "dat\xFFa.bin" would decode to "dat\uFFFDa.bin": that file exists and must stay as it is.
+        _lua.RegisterAssembly(typeof(File).Assembly); // scripts of the client reach the base library too
+        var lookalike = Path.Combine(_dir, "dat\uFFFDa.bin");
+        File.WriteAllText(lookalike, "plain");
+        using var fn = (LuaFunction)_lua.DoString($$"""
+            return function(dir)
+              local E = CS.tulvo.Base.EncryptDecrypt
+              local p = dir .. "/dat\255a.bin"
+              return pcall(function() return {{call}} end)
+            end
+            """, "badpath")[0]!;
+
+        var result = fn.Call(_dir);
+
+        Assert.Equal(false, result[0]);
+        Assert.Contains("not valid UTF-8", result[1]?.ToString());
+        Assert.Equal("plain", File.ReadAllText(lookalike));
+        Assert.Single(Directory.GetFiles(_dir));
+    }
 }

@@ -60,15 +60,13 @@ public sealed class MainBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void A_script_error_in_update_skips_that_frames_tick_and_the_next_frame_runs()
+    public void A_script_error_in_update_is_logged_and_the_tick_of_that_frame_still_runs()
     {
         var main = _world.Create<ProbeMain>("Main", "Main");
         for (var i = 0; i < 4; i++) _world.Frame(0.25);          // game time 1.0
         _world.Env.Global.Set("failUpdate", true);
-        _world.Frame(0.25);                                       // 1.25: update fails, no tick
-        Assert.Equal(0f, main.LastTick);
-        _world.Frame(0.25);                                       // 1.5: update runs, the tick too
-        Assert.Equal(1.5f, main.LastTick);
+        _world.Frame(0.25);                                       // 1.25: update fails, the tick runs all the same
+        Assert.Equal(1.25f, main.LastTick);
         Assert.Contains(_world.Log.Entries, e => e.Message.Contains("update fails", StringComparison.Ordinal));
     }
 

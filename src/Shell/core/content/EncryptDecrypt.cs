@@ -53,6 +53,12 @@ public static class EncryptDecrypt
     /// <summary>The secret code used where a header gives none; its low byte is 0xB7.</summary>
     public const long DEFAULT_SECRET_CODE = 0xB7;
 
+    /// <summary>
+    /// The longest header the scrambler writes. Readers look for the end marker no further: past it a file or
+    /// array has no readable header, so a long file that starts with the flag is never scanned whole.
+    /// </summary>
+    public const int MAX_HEADER_LENGTH = 4096;
+
     private const string ErrorPrefix = "EncryptDecrypt ";
     private const string ErrorTail = "\nexception=";
     private static readonly byte HeaderKey = unchecked((byte)ENCRYPT_SECRET_CODE);
@@ -164,14 +170,12 @@ public static class EncryptDecrypt
         int start = FLAG_ENCRYPTION.Length;
         if (!BeginContains(data, FLAG_ENCRYPTION_PARAM_BEGIN, start)) return null;
 
-        var text = new StringBuilder();
-        for (int i = start + FLAG_ENCRYPTION_PARAM_BEGIN.Length; i < data.Length; i++)
-        {
-            if (BeginContains(data, FLAG_ENCRYPTION_PARAM_END, i))
-                return SplitEx(text.ToString(), PARAMETER_SPLIT_FLAG);
-            text.Append((char)(byte)(data[i] ^ HeaderKey));
-        }
-        return null;
+        int begin = start + FLAG_ENCRYPTION_PARAM_BEGIN.Length;
+        int end = FindParamEnd(data, begin);
+        if (end < 0) return null;
+        var text = new StringBuilder(end - begin);
+        for (int i = begin; i < end; i++) text.Append((char)(byte)(data[i] ^ HeaderKey));
+        return SplitEx(text.ToString(), PARAMETER_SPLIT_FLAG);
     }
 
     /// <summary>The header's length in bytes (the position just after the end marker); 0 when a marker is missing.</summary>
@@ -181,12 +185,22 @@ public static class EncryptDecrypt
         var data = bytes!;
         int start = FLAG_ENCRYPTION.Length;
         if (!BeginContains(data, FLAG_ENCRYPTION_PARAM_BEGIN, start)) return 0;
-        for (int i = start + FLAG_ENCRYPTION_PARAM_BEGIN.Length; i < data.Length; i++)
+        int end = FindParamEnd(data, start + FLAG_ENCRYPTION_PARAM_BEGIN.Length);
+        return end < 0 ? 0 : end + FLAG_ENCRYPTION_PARAM_END.Length;
+    }
+
+    /// <summary>
+    /// Where the end marker starts, scanning from <paramref name="from"/>; -1 when it does not end within
+    /// <see cref="MAX_HEADER_LENGTH"/> bytes. Each position is tested once against the marker's few bytes.
+    /// </summary>
+    private static int FindParamEnd(ReadOnlySpan<byte> data, int from)
+    {
+        int last = Math.Min(data.Length, MAX_HEADER_LENGTH) - FLAG_ENCRYPTION_PARAM_END.Length;
+        for (int i = from; i <= last; i++)
         {
-            if (BeginContains(data, FLAG_ENCRYPTION_PARAM_END, i))
-                return i + FLAG_ENCRYPTION_PARAM_END.Length;
+            if (BeginContains(data, FLAG_ENCRYPTION_PARAM_END, i)) return i;
         }
-        return 0;
+        return -1;
     }
 
     /// <summary>The parameters from position 2 on; empty when there are none.</summary>
@@ -276,7 +290,8 @@ public static class EncryptDecrypt
 
     /// <summary>
     /// The file's first bytes up to and including the header's end marker (read in chunks of 38 bytes, so a
-    /// little of the body may follow); empty when the file does not start with the flag.
+    /// little of the body may follow); empty when the file does not start with the flag. Without an end marker
+    /// within <see cref="MAX_HEADER_LENGTH"/> bytes, the bytes read up to there.
     /// </summary>
     public static byte[] GetEncryptHeaderPath(string path)
     {
@@ -285,19 +300,22 @@ public static class EncryptDecrypt
             if (!File.Exists(path)) ThrowError("GetEncryptHeaderPath error: not found path=" + path);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
             int chunkSize = FLAG_ENCRYPTION.Length * 2;
-            var read = new List<byte>(chunkSize * 4);
-            var chunk = new byte[chunkSize];
+            // Chunks are read until the end marker shows or the longest header the scrambler writes is passed;
+            // only the bytes new since the last chunk are searched.
+            var read = new byte[MAX_HEADER_LENGTH + chunkSize];
+            int total = stream.ReadAtLeast(read.AsSpan(0, chunkSize), chunkSize, throwOnEndOfStream: false);
+            if (!BeginContains(read.AsSpan(0, total), FLAG_ENCRYPTION, 0)) return [];
 
-            int got = stream.ReadAtLeast(chunk, chunkSize, throwOnEndOfStream: false);
-            read.AddRange(chunk.AsSpan(0, got));
-            if (!BeginContains(CollectionsMarshal.AsSpan(read), FLAG_ENCRYPTION, 0)) return [];
-
-            while (got == chunkSize && !Contains(CollectionsMarshal.AsSpan(read), FLAG_ENCRYPTION_PARAM_END, 0))
+            int searched = 0;
+            int got = total;
+            while (!Contains(read.AsSpan(0, total), FLAG_ENCRYPTION_PARAM_END, searched)
+                   && got == chunkSize && total < MAX_HEADER_LENGTH)
             {
-                got = stream.ReadAtLeast(chunk, chunkSize, throwOnEndOfStream: false);
-                read.AddRange(chunk.AsSpan(0, got));
+                searched = Math.Max(0, total - FLAG_ENCRYPTION_PARAM_END.Length + 1);
+                got = stream.ReadAtLeast(read.AsSpan(total, chunkSize), chunkSize, throwOnEndOfStream: false);
+                total += got;
             }
-            return read.ToArray();
+            return read.AsSpan(0, total).ToArray();
         }
         catch (Exception e)
         {
@@ -311,7 +329,14 @@ public static class EncryptDecrypt
         if (!File.Exists(path)) ThrowError("RemoveEntryptParameters erorr: not found path=" + path);
         var result = RemoveEntryptParameters(File.ReadAllBytes(path), parameters);
         if (result == null || result.Length == 0) return;
-        ReplaceFile(path, result);
+        try
+        {
+            ReplaceFile(path, result);
+        }
+        catch (Exception e)
+        {
+            throw Wrap("RemoveEntryptParametersPath error: overwrite ", e);
+        }
     }
 
     // ---------------------------------------------------------------- asynchronous variants
@@ -472,9 +497,15 @@ public static class EncryptDecrypt
     private static bool Contains(ReadOnlySpan<byte> bytes, string find, int startIndex)
     {
         if (startIndex < 0 || startIndex > bytes.Length) return false;
-        var decoded = new StringBuilder(bytes.Length - startIndex);
-        for (int i = startIndex; i < bytes.Length; i++) decoded.Append((char)(byte)(bytes[i] ^ HeaderKey));
-        return decoded.ToString().Contains(find, StringComparison.Ordinal);
+        // The decoded text holds find exactly where the bytes hold find's characters XORed with the header code;
+        // a character above one byte can never be decoded.
+        Span<byte> encoded = find.Length <= 256 ? stackalloc byte[find.Length] : new byte[find.Length];
+        for (int i = 0; i < find.Length; i++)
+        {
+            if (find[i] > 0xFF) return false;
+            encoded[i] = (byte)(find[i] ^ HeaderKey);
+        }
+        return bytes[startIndex..].IndexOf(encoded) >= 0;
     }
 
     /// <summary>Splits <paramref name="str"/> at every occurrence of <paramref name="pattern"/>.</summary>
@@ -503,6 +534,8 @@ public static class EncryptDecrypt
         text.Length -= PARAMETER_SPLIT_FLAG.Length;
         text.Append(FLAG_ENCRYPTION_PARAM_END);
 
+        if (text.Length > MAX_HEADER_LENGTH)
+            ThrowError("GetEncryptString error: header of " + text.Length + " bytes is longer than " + MAX_HEADER_LENGTH);
         var header = new byte[text.Length];
         for (int i = 0; i < header.Length; i++) header[i] = (byte)(text[i] ^ HeaderKey);
 
@@ -571,26 +604,8 @@ public static class EncryptDecrypt
             ThrowError("GetEncryptString error: custom parameter holds \",\", parameter=" + parameter);
     }
 
-    /// <summary>Writes the new content next to the file, flushes it to disk and renames it over the file.</summary>
-    private static void ReplaceFile(string path, byte[] content)
-    {
-        var full = Path.GetFullPath(path);
-        var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    /// <summary>Replaces the file's content atomically, keeping its mode and following a link to its target.</summary>
+    private static void ReplaceFile(string path, byte[] content) => Engine.AtomicFile.Write(path, content);
 }
 
 /// <summary>An error of <see cref="EncryptDecrypt"/>; its message starts with "EncryptDecrypt ".</summary>

@@ -19,19 +19,33 @@ public class LuaBehaviourMain : LuaBehaviourBase
         luaFuncOnApplicationQuit = Bind(".onApplicationQuit");
     }
 
+    /// <summary>
+    /// The frame's three steps, in order, each on its own: a script error in the update does not hold up the
+    /// network or the environment's housekeeping, and an error in the pump does not skip the tick. Errors
+    /// are logged in full once and then counted while they repeat.
+    /// </summary>
     protected override void Update()
     {
-        luaFuncUpdate?.Invoke(LuaTableLayer);
+        try { luaFuncUpdate?.Invoke(LuaTableLayer); }
+        catch (Exception e) { RepeatedErrors.Report(Place(".update"), e); }
 
-        MsgProcessHandler.getInstance().Update();
+        try { MsgProcessHandler.getInstance().Update(); }
+        catch (InvalidDataException e) { RepeatedErrors.Report(Place(" network pump"), e, withStack: false); } // a peer's bad frame
+        catch (Exception e) { RepeatedErrors.Report(Place(" network pump"), e); }
 
-        var gameTime = Time.time;
-        if (gameTime - m_lastGCTime > TickInterval)
-        {
-            luaEnv?.Tick();
-            m_lastGCTime = gameTime;
-        }
+        try { TickWhenDue(); }
+        catch (Exception e) { RepeatedErrors.Report(Place(" environment tick"), e); }
     }
+
+    private void TickWhenDue()
+    {
+        var gameTime = Time.time;
+        if (gameTime - m_lastGCTime <= TickInterval) return;
+        luaEnv?.Tick();
+        m_lastGCTime = gameTime;
+    }
+
+    private string Place(string step) => nameof(LuaBehaviourMain) + " " + LuaScriptName + step;
 
     protected override void OnApplicationQuit()
     {

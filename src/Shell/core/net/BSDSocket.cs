@@ -229,7 +229,7 @@ public class BSDSocket
         catch (Exception e)
         {
             if (e is SocketException se) m_socket_err = (int)se.SocketErrorCode;
-            if (!m_closed) Debug.LogError("BeginConnect call back error : " + e);
+            if (!m_closed) Debug.LogError("BeginConnect call back error : " + Describe(e));
         }
         finally
         {
@@ -261,10 +261,13 @@ public class BSDSocket
         catch (Exception e)
         {
             if (e is SocketException se) m_socket_err = (int)se.SocketErrorCode;
-            if (!m_closed) Debug.LogError("BeginSend call back error : " + e);
+            if (!m_closed) Debug.LogError("BeginSend call back error : " + Describe(e));
             Finish(e_send_status.send_fail);
         }
     }
+
+    /// <summary>A refused connect or a peer's reset is an expected condition: one line without a stack.</summary>
+    private static string Describe(Exception e) => e is SocketException se ? $"{se.SocketErrorCode} ({se.Message})" : e.ToString();
 
     private void Finish(e_send_status status)
     {
@@ -285,7 +288,7 @@ public class BSDSocket
         catch (Exception e)
         {
             if (e is SocketException se) m_socket_err = (int)se.SocketErrorCode;
-            if (!m_closed) Debug.LogError("BeginReceive call back error : " + e);
+            if (!m_closed) Debug.LogError("BeginReceive call back error : " + Describe(e));
             m_receive_status = e_receive_status.receive_fail;
         }
         finally
