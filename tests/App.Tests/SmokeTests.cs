@@ -130,6 +130,28 @@ public sealed class SmokeTests
     private static int Brightness(Color c) => c.r + c.g + c.b;
 
     [Fact]
+    public void In_the_window_a_click_on_the_menu_button_opens_the_navigation_drawer()
+    {
+        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
+        var dir = AppProcess.TempDir();
+        var shut = Path.Combine(dir, "shut.png");
+        var open = Path.Combine(dir, "open.png");
+        string[] start = [.. Common(dir), "--scene", "DrawerScene", "--frames", "120"];
+        var shutRun = AppProcess.Run([.. start, "--screenshot", shut], underXvfb: true);
+        var openRun = AppProcess.Run([.. start, "--click", "72,32@60", "--screenshot", open], underXvfb: true);
+
+        Assert.True(shutRun.ExitCode == 0 && openRun.ExitCode == 0, shutRun.Output + openRun.Output);
+        // Below the page buttons: the hills while the menu is shut, the menu's dark panel once it is open;
+        // the page button and the recommended game from the plug-in's data lie where the layout puts them.
+        var before = PngImage.Load(shut);
+        var after = PngImage.Load(open);
+        Assert.True(Brightness(before.GetPixel(150, 480)) > 250, $"shut: {before.GetPixel(150, 480)}");
+        Assert.True(Brightness(after.GetPixel(150, 480)) < 120, $"open: {after.GetPixel(150, 480)}");
+        Assert.NotEqual(after.GetPixel(150, 480), after.GetPixel(150, 96));  // a page button over the panel
+        Assert.DoesNotContain("not found in the scene", openRun.Output);
+    }
+
+    [Fact]
     public void A_broken_configuration_file_stops_the_start_with_a_message()
     {
         var dir = AppProcess.TempDir();

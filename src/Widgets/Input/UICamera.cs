@@ -110,9 +110,13 @@ public class UICamera : Behaviour
     /// <summary>Sends an event by name to every enabled component of the object.</summary>
     public static void Notify(GameObject? go, string funcName, object? obj) => UIEventDispatch.Send(go, funcName, obj);
 
-    /// <summary>Topmost collider under a screen point (pixels, y down), over every UI root.</summary>
+    /// <summary>
+    /// Topmost collider under a screen point (pixels, y down), over every UI root. The canvases lie on top:
+    /// where one of their raycast targets is hit, the point belongs to them and this toolkit sees nothing.
+    /// </summary>
     public static GameObject? Raycast(Vector2 screenPos)
     {
+        if (Widgets.CanvasUI.CanvasRaycaster.RaycastScreen(screenPos) != null) return null;
         GameObject? best = null;
         int bestKey = int.MinValue;
         foreach (var root in UIRoot.list)

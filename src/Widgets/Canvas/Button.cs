@@ -1,0 +1,47 @@
+namespace Widgets.CanvasUI;
+
+/// <summary>
+/// A control that runs <see cref="onClick"/> when clicked while it can act: <see cref="interactable"/> and
+/// no canvas group above it switched off. Its graphic shows the state: normal, pressed or disabled. A
+/// disabled button is still hit by raycasts, so the click stops at it.
+/// </summary>
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public bool interactable = true;
+    /// <summary>The graphic that shows the state; the object's own graphic when not set.</summary>
+    public Graphic? targetGraphic;
+    public Color normalColor = Color.White;
+    public Color pressedColor = new(200, 200, 200);
+    public Color disabledColor = new(160, 160, 160, 128);
+    public CanvasEvent onClick = new();
+
+    bool _pressed;
+
+    /// <summary>Whether a click would act now.</summary>
+    public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
+
+    Graphic? Target => targetGraphic ?? GameObject.GetComponent<Graphic>();
+
+    public void OnPointerDown(PointerEventData eventData) => _pressed = IsInteractable();
+    public void OnPointerUp(PointerEventData eventData) => _pressed = false;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        onClick.Invoke(GameObject);
+    }
+
+    protected override void LateUpdate() => ShowState();
+
+    protected override void OnDisable()
+    {
+        _pressed = false;
+        ShowState();
+    }
+
+    void ShowState()
+    {
+        if (Target is not { } g) return;
+        g.stateTint = !IsInteractable() ? disabledColor : _pressed ? pressedColor : normalColor;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Widgets.CanvasUI;
+
+/// <summary>A filled rectangle of its colour, or the image at <see cref="spritePath"/> tinted by it.</summary>
+public sealed class Image : Graphic
+{
+    readonly CanvasTexture _sprite = new();
+
+    /// <summary>Image file under the content folder; none draws a plain filled rectangle.</summary>
+    public string? spritePath { get => _sprite.path; set => _sprite.path = value; }
+
+    protected override void OnDraw(IRenderBackend backend, RectF screenRect, Color drawColor)
+    {
+        if (drawColor.a == 0) return;
+        var tex = _sprite.Get(backend);
+        if (tex == null) backend.DrawRect(screenRect, drawColor);
+        else backend.DrawTexture(tex, tex.Bounds, screenRect, drawColor);
+    }
+}
