@@ -19,7 +19,7 @@ public class SdkManager : MonoBehaviour
     /// <summary>Nothing in this build stores one.</summary>
     public static LuaFunc? luaFuncGetDynamicProperties;
 
-    static SdkManager() => MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
+    static SdkManager() => ClientTeardown.RegisterCallbackRelease(ReleaseScriptCallbacks);
 
     public static SdkManager? GetInstance() => _instance;
 
