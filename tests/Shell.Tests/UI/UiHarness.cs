@@ -49,6 +49,11 @@ public sealed class UiHarness : IDisposable
 
     public void MoveTo(float uiX, float uiY) => _mouse = Screen(uiX, uiY);
 
+    /// <summary>The left button goes down (read by the next frame).</summary>
+    public void Down() => _down = true;
+
+    public void Up() => _down = false;
+
     /// <summary>Presses at a UI point, moves by the steps (UI units, one frame each), releases.</summary>
     public void Drag(float uiX, float uiY, params Vector2[] steps)
     {
