@@ -1,0 +1,74 @@
+-- Building blocks of the retained-mode screens: objects placed in their parent's space (y up, centred),
+-- sprites of an atlas, labels, buttons with a click callback, and an overlay window that catches clicks.
+--
+--   local UiKit = require("common.UiKit")
+--   local s = UiKit.sprite(parent, "Frame", 0, 0, 400, 300, "panel", 1)
+--   local l = UiKit.label(parent, "Title", 0, 120, 360, 40, "Hello", 30, 2)
+--   UiKit.button(parent, "BtnOk", 0, -100, "OK", function() ... end)
+local UiKit = {}
+
+local Vector3 = CS.System.Numerics.Vector3
+local Color = CS.Engine.Color
+local GameObject = CS.Engine.GameObject
+
+UiKit.ATLAS = "ui/menu"
+
+function UiKit.rgba(r, g, b, a) return Color(r, g, b, a or 255) end
+
+function UiKit.child(parent, name, x, y)
+  local go = GameObject(name)
+  go.Transform:SetParent(parent.Transform, false)
+  go.Transform.localPosition = Vector3(x or 0, y or 0, 0)
+  return go
+end
+
+function UiKit.sprite(parent, name, x, y, w, h, spriteName, depth, color, atlas)
+  local s = UiKit.child(parent, name, x, y):AddComponent(CS.UISprite)
+  if spriteName then
+    s.atlasName = atlas or UiKit.ATLAS
+    s.spriteName = spriteName
+    s.type = CS.UISprite.Type.Sliced
+  end
+  s:SetDimensions(w, h)
+  s.depth = depth or 0
+  if color then s.color = color end
+  return s
+end
+
+function UiKit.label(parent, name, x, y, w, h, text, size, depth, color, pivot)
+  local l = UiKit.child(parent, name, x, y):AddComponent(CS.UILabel)
+  if pivot then l.pivot = pivot end
+  l:SetDimensions(w, h)
+  l.fontSize = size
+  l.text = text
+  l.depth = depth or 0
+  l.color = color or UiKit.rgba(255, 244, 224)
+  l.effectStyle = CS.UILabel.Effect.Shadow
+  l.effectColor = UiKit.rgba(0, 0, 0, 160)
+  return l
+end
+
+function UiKit.button(parent, name, x, y, text, onClick, w, depth)
+  local bg = UiKit.sprite(parent, name, x, y, w or 240, 56, "button", depth or 2)
+  local go = bg.GameObject
+  go:AddComponent(CS.BoxCollider)
+  local b = go:AddComponent(CS.UIButton)
+  b.hover = UiKit.rgba(255, 230, 190)
+  b.pressed = UiKit.rgba(190, 160, 130)
+  UiKit.label(go, "Label", 0, 2, (w or 240) - 20, 36, text, 24, (depth or 2) + 1)
+  CS.UIEventListener.Get(go).onClick = function() onClick() end
+  return go
+end
+
+-- A panel over the whole screen: a dimmed shade that catches every click and a framed window.
+function UiKit.overlay(root, name, depth, w, h, title)
+  local go = UiKit.child(root, name, 0, 0)
+  go:AddComponent(CS.UIPanel).depth = depth
+  local shade = UiKit.sprite(go, "Shade", 0, 0, 1280, 720, "white", 0, UiKit.rgba(6, 8, 16, 200))
+  shade.GameObject:AddComponent(CS.BoxCollider)
+  UiKit.sprite(go, "Frame", 0, 0, w, h, "panel", 1)
+  UiKit.label(go, "Title", 0, h / 2 - 40, w - 60, 44, title, 32, 2, UiKit.rgba(242, 212, 150))
+  return go
+end
+
+return UiKit
