@@ -7,7 +7,7 @@ namespace Benchmarks.Lists;
 /// <summary>
 /// A 2,000-entry list of 24 cells (two per line) dragged one line per call, back and forth between its
 /// ends. The recycling list moves and re-binds only the cells that left the view; the baseline is a plain
-/// list that places and re-binds every cell on every move.
+/// list that places and re-binds every cell on every move. Binding a cell sets its label's text.
 /// </summary>
 [MemoryDiagnoser]
 public class WrapContentBenchmarks
@@ -22,6 +22,8 @@ public class WrapContentBenchmarks
     private MultiRowWrapContent _list = null!;
     private Transform[] _cells = [];
     private readonly int[] _boundTo = new int[Cells];
+    private UILabel[] _labels = [];
+    private readonly string[] _names = Enumerable.Range(0, Entries).Select(i => "Hero No." + i).ToArray();
     private int _line;
     private int _direction = 1;
     private int _plainLine;
@@ -51,11 +53,13 @@ public class WrapContentBenchmarks
         _list.itemSize = Line;
         _list.subItemSize = 200f;
         _cells = new Transform[Cells];
+        _labels = new UILabel[Cells];
         for (int i = 0; i < Cells; i++)
         {
             var cell = new GameObject("Cell" + i);
             cell.Transform.SetParent(cells.Transform, false);
             _cells[i] = cell.Transform;
+            _labels[i] = cell.AddComponent<UILabel>();
         }
         cells.SetActive(true);
         _list.SetMinMaxIndex(-(Entries - 1), 0);
@@ -63,7 +67,12 @@ public class WrapContentBenchmarks
         EngineHost.Current!.Frame();
     }
 
-    private void Bind(GameObject cell, int wrapIndex, int realIndex) => _boundTo[wrapIndex] = realIndex;
+    // What a script's binding does at the least: the cell's label shows its entry.
+    private void Bind(GameObject cell, int wrapIndex, int realIndex)
+    {
+        _boundTo[wrapIndex] = realIndex;
+        _labels[wrapIndex].text = _names[realIndex];
+    }
 
     [GlobalCleanup]
     public void Cleanup() => EngineHost.Reset();

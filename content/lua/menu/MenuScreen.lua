@@ -262,6 +262,11 @@ function MenuScreen.open()
   root:AddComponent(CS.UIPanel)
   ui.root = root
   sprite(root, "Backdrop", 0, 0, 1280, 720, "white", -10, rgba(10, 14, 26, 150))
+  -- Above the columns: the news banner, and the ways to the chapters and the formation.
+  local UiKit = require("common.UiKit")
+  require("menu.Banner").build(root)
+  UiKit.button(root, "BtnChapters", -490, 300, "章节 · Chapters", function() require("adventure.ChapterRing").open(ui.root, status) end, 200)
+  UiKit.button(root, "BtnFormation", -270, 300, "编队 · Formation", function() require("heroes.Formation").open(ui.root, status) end, 200)
   menuPanel(root)
   roster(root)
   settings(root)

@@ -175,8 +175,11 @@ public class MultiRowWrapContent : UIWrapContent, IDisposeOnce
         int lines = (count + RowNum - 1) / RowNum;
         float extents = lines * itemSize * 0.5f;
         float ext2 = extents * 2f;
-        var corners = mPanel.worldCorners;
-        var center = (UIMath.WorldToLocal(mTrans, corners[0]) + UIMath.WorldToLocal(mTrans, corners[2])) * 0.5f;
+        // The midpoint of the panel's corners 0 and 2 in the list's space: the clip centre taken through the
+        // panel's world matrix and back through the list's (one inversion instead of one per corner).
+        var clip = mPanel.finalClipRegion;
+        var world = Vector3.Transform(new Vector3(clip.X, clip.Y, 0f), UIMath.WorldMatrix(mPanel.Transform));
+        var center = Matrix4x4.Invert(UIMath.WorldMatrix(mTrans), out var toList) ? Vector3.Transform(world, toList) : world;
         float axisCenter = mHorizontal ? center.X : center.Y;
         bool unbounded = minIndex == maxIndex;
         bool allWithinRange = true;
