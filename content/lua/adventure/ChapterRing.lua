@@ -53,8 +53,9 @@ end
 local function build(window)
   local ring = ui.ring
   ring:InitKebabItem(#CHAPTERS, function(index, text) ui.onStatus("章节 " .. index .. " · " .. text) end)
-  for i, t in ipairs(ring.KebabTransList) do
-    local c = CHAPTERS[i]
+  local items = ring.KebabTransList
+  for i = 0, items.Count - 1 do
+    local t, c = items[i], CHAPTERS[i + 1]
     local card = t:Find("img_chapter")
     card:Find("Title").GameObject:GetComponent(CS.UILabel).text = c[1]
     card:Find("English").GameObject:GetComponent(CS.UILabel).text = c[2]

@@ -13,9 +13,9 @@ local HERO_TAG = "BackPackHero"
 local SLOT_TAG = "FormationGrid"
 local HEROES = { "aileen", "barton", "ciela", "dari", "evan", "fio" }
 local SLOTS = {
-  { "Slot1", "前锋 · Vanguard", 170, 110 },
-  { "Slot2", "中军 · Centre", 300, -20 },
-  { "Slot3", "后卫 · Rear", 170, -150 },
+  { "Slot1", "前锋 · Vanguard", 170, 120 },
+  { "Slot2", "中军 · Centre", 300, 10 },
+  { "Slot3", "后卫 · Rear", 170, -100 },
 }
 
 local ui = {}
@@ -97,7 +97,7 @@ function Formation.open(root, onStatus)
     item:InitHeroDragItem(#HEROES, moved)
   end
   for _, s in ipairs(SLOTS) do slotPlace(window, s[1], s[2], s[3], s[4]) end
-  ui.log = UiKit.label(window, "Log", 0, -205, 800, 28, "拖动英雄到空位，或拖到另一位英雄上交换 · Drag a hero to a slot or onto another hero", 20, 3, rgba(180, 192, 220))
+  ui.log = UiKit.label(window, "Log", -120, -215, 600, 28, "拖动英雄到空位，或拖到另一位英雄上交换 · Drag a hero onto a slot or another hero", 18, 3, rgba(180, 192, 220))
   UiKit.button(window, "BtnBack", 330, -232, "返回 · Back", function() window:SetActive(false) end, 200, 3)
   return window
 end

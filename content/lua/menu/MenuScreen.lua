@@ -74,7 +74,7 @@ local function menuPanel(root)
   button(go, "BtnAdventure", 0, 95, "开始冒险 · Adventure", "Audio/SoundEffect/Sound_confirm", function()
     status("The road goes ever on… 旅途开始了")
   end)
-  button(go, "BtnHeroes", 0, 15, "英雄 · Heroes", nil, function() toggleRoster() end)
+  button(go, "BtnHeroes", 0, 15, "英雄 · Heroes", nil, function() MenuScreen.toggleRoster() end)
   button(go, "BtnSettings", 0, -65, "设置 · Settings", "Audio/SoundEffect/Sound_open", function()
     MenuScreen.openSettings()
   end)
@@ -196,7 +196,7 @@ local function roster(root)
 end
 
 -- The Heroes button closes the roster and opens it again where it was left.
-local function toggleRoster()
+function MenuScreen.toggleRoster()
   local open = not ui.rosterParts[3].activeSelf
   if not open then ui.list:SaveScrollPosition() end
   for _, part in ipairs(ui.rosterParts) do part:SetActive(open) end
