@@ -175,11 +175,7 @@ public class MultiRowWrapContent : UIWrapContent, IDisposeOnce
         int lines = (count + RowNum - 1) / RowNum;
         float extents = lines * itemSize * 0.5f;
         float ext2 = extents * 2f;
-        // The midpoint of the panel's corners 0 and 2 in the list's space: the clip centre taken through the
-        // panel's world matrix and back through the list's (one inversion instead of one per corner).
-        var clip = mPanel.finalClipRegion;
-        var world = Vector3.Transform(new Vector3(clip.X, clip.Y, 0f), UIMath.WorldMatrix(mPanel.Transform));
-        var center = Matrix4x4.Invert(UIMath.WorldMatrix(mTrans), out var toList) ? Vector3.Transform(world, toList) : world;
+        var center = ViewCenterInList();
         float axisCenter = mHorizontal ? center.X : center.Y;
         bool unbounded = minIndex == maxIndex;
         bool allWithinRange = true;
@@ -215,6 +211,27 @@ public class MultiRowWrapContent : UIWrapContent, IDisposeOnce
         }
         mScroll.restrictWithinPanel = !allWithinRange;
         mScroll.InvalidateBounds();
+    }
+
+    /// <summary>
+    /// The midpoint of the panel's corners 0 and 2 in the list's space: the clip centre taken from the panel
+    /// into the list. Below the panel only the levels between the two are multiplied and one matrix inverted.
+    /// </summary>
+    Vector3 ViewCenterInList()
+    {
+        var clip = mPanel!.finalClipRegion;
+        var atPanel = new Vector3(clip.X, clip.Y, 0f);
+        var panelTransform = mPanel.Transform;
+        var listToPanel = Matrix4x4.Identity;
+        var t = mTrans;
+        for (; t != null && t != panelTransform; t = t.Parent) listToPanel *= UIMath.LocalMatrix(t);
+        if (t == null)
+        {
+            // The panel is not above the list: go through the world.
+            var world = Vector3.Transform(atPanel, UIMath.WorldMatrix(panelTransform));
+            return Matrix4x4.Invert(UIMath.WorldMatrix(mTrans!), out var toList) ? Vector3.Transform(world, toList) : world;
+        }
+        return Matrix4x4.Invert(listToPanel, out var panelToList) ? Vector3.Transform(atPanel, panelToList) : atPanel;
     }
 
     protected override void UpdateItem(Transform item, int index) =>
