@@ -89,6 +89,25 @@ public sealed class RingCarouselTests : IDisposable
     }
 
     [Fact]
+    public void Without_tweens_the_depths_change_at_once_and_two_quick_turns_end_with_the_last_ones_depths()
+    {
+        var k = Kebab(4);
+        foreach (var tween in k.childPrefab!.GetComponents<UITweener>()) GameObject.DestroyImmediate(tween);
+        k.InitKebabItem(4, null);
+        k.ScrollKebabRight();
+        Assert.Equal(new[] { 1, 0, 1, 2 }, Depths(k));          // at once
+        Assert.Equal(new Vector3(0, 0, -500), Round(k.KebabTransList[0].localPosition)); // no tween: no move
+
+        var tweened = Kebab(4);
+        tweened.InitKebabItem(4, null);
+        tweened.ScrollKebabRight();
+        tweened.ScrollKebabRight();
+        _h.Frames(20);
+        Assert.Equal(new[] { 0, 1, 2, 1 }, tweened.KebabDepthList);
+        Assert.Equal(new[] { 0, 1, 2, 1 }, Depths(tweened));
+    }
+
+    [Fact]
     public void Five_items_get_depths_3_2_1_1_2_and_a_second_build_replaces_the_ring()
     {
         var k = Kebab(5);
