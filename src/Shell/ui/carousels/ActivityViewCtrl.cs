@@ -15,11 +15,7 @@ public class ActivityViewCtrl : MonoBehaviour
     {
         count = Transform.Find("Grid")?.ChildCount ?? 0;
         buttonUp?.SetActive(false);
-        if (count <= 6)
-        {
-            buttonUp?.SetActive(false);
-            buttonBottom?.SetActive(false);
-        }
+        if (count <= 6) buttonBottom?.SetActive(false);
         base.Start();
     }
 

@@ -180,27 +180,28 @@ public class MultiRowWrapContent : UIWrapContent, IDisposeOnce
         bool unbounded = minIndex == maxIndex;
         bool allWithinRange = true;
 
-        bool moved = true;
-        while (moved)
+        // Whether a cell moves depends only on its own place (the centre and the bounds stay), so moving each
+        // cell until it rests ends exactly where repeating whole passes until one moves nothing ends.
+        for (int i = 0; i < count; i++)
         {
-            moved = false;
-            for (int i = 0; i < count; i++)
+            var t = mChildren[i];
+            var p = t.localPosition;
+            while (true)
             {
-                var t = mChildren[i];
-                var p = t.localPosition;
                 float along = mHorizontal ? p.X : p.Y;
                 float d = along - axisCenter;
                 float shift = d < -extents ? ext2 : (d > extents ? -ext2 : 0f);
-                if (shift == 0f) continue;
+                if (shift == 0f) break;
                 float target = along + shift;
                 int line = UIMath.RoundToInt(target / itemSize);
-                if (unbounded || (minIndex <= line && line <= maxIndex))
+                if (!unbounded && (line < minIndex || line > maxIndex))
                 {
-                    t.localPosition = mHorizontal ? new Vector3(target, p.Y, p.Z) : new Vector3(p.X, target, p.Z);
-                    _willUpdateItems[t] = i;
-                    moved = true;
+                    allWithinRange = false;
+                    break;
                 }
-                else allWithinRange = false;
+                p = mHorizontal ? new Vector3(target, p.Y, p.Z) : new Vector3(p.X, target, p.Z);
+                t.localPosition = p;
+                _willUpdateItems[t] = i;
             }
         }
 
