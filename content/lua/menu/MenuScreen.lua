@@ -1,6 +1,6 @@
 -- The main menu, built from the retained-mode widgets: a menu panel that slides in with its buttons
--- (each with a click sound), a scrolling roster of heroes with icons and a scroll bar, a status line,
--- and a settings window that opens over everything.
+-- (each with a click sound), a roster of 200 hero cards in a recycling list with a scroll bar, a status
+-- line, and a settings window that opens over everything.
 local MenuScreen = {}
 
 local Vector2 = CS.System.Numerics.Vector2
@@ -75,10 +75,7 @@ local function menuPanel(root)
     status("The road goes ever on… 旅途开始了")
     require("adventure.StageSelect").open(ui.root, status)
   end)
-  button(go, "BtnHeroes", 0, 15, "英雄 · Heroes", nil, function()
-    ui.scroll:ResetPosition()
-    status("英雄名册 · The roster is back at the top")
-  end)
+  button(go, "BtnHeroes", 0, 15, "英雄 · Heroes", nil, function() MenuScreen.toggleRoster() end)
   button(go, "BtnSettings", 0, -65, "设置 · Settings", "Audio/SoundEffect/Sound_open", function()
     MenuScreen.openSettings()
   end)
@@ -114,12 +111,35 @@ local HEROES = {
   { "莉娜 Lina", "icon_scroll", "诗人 · Bard" },
 }
 
--- The right column: a clipped, scrolling roster with a scroll bar.
+-- The right column: a roster of 200 hero cards, two per line, in a recycling list with its own scroll bar.
+-- Sixteen card objects are all there is; the list re-binds each one to the card its new place stands for.
+local ROSTER_SIZE = 200
+local LINE = 92        -- one line of cards
+local CARD_STEP = 270  -- from a card to its neighbour on the line
+
+local function heroCard(index)
+  local h = HEROES[index % #HEROES + 1]
+  return h, string.format("No.%03d", index + 1), "Lv." .. (1 + (index * 7) % 60)
+end
+
+local function fillCard(go, index)
+  local h, number, level = heroCard(index)
+  local t = go.Transform
+  t:Find("Icon").GameObject:GetComponent(CS.UISprite).spriteName = h[2]
+  t:Find("Name").GameObject:GetComponent(CS.UILabel).text = h[1]
+  t:Find("Role").GameObject:GetComponent(CS.UILabel).text = h[3]
+  t:Find("Number").GameObject:GetComponent(CS.UILabel).text = number
+  t:Find("Level").GameObject:GetComponent(CS.UILabel).text = level
+  ui.cardIndex[go.name] = index
+end
+
 local function roster(root)
-  sprite(root, "RosterFrame", 250, -10, 600, 500, "panel", 1)
-  label(root, "RosterTitle", 250, 215, 560, 36, "英雄名册 · Heroes", 28, 2, rgba(242, 212, 150))
+  local frame = sprite(root, "RosterFrame", 250, -10, 600, 500, "panel", 1)
+  ui.rosterParts = { frame.GameObject }
+  ui.rosterParts[2] = label(root, "RosterTitle", 250, 215, 560, 36, "英雄名册 · Heroes (" .. ROSTER_SIZE .. ")", 28, 2, rgba(242, 212, 150)).GameObject
 
   local go = child(root, "Roster", 240, -30)
+  ui.rosterParts[3] = go
   local panel = go:AddComponent(CS.UIPanel)
   panel.depth = 1
   panel.clipping = CS.UIDrawCall.Clipping.SoftClip
@@ -130,29 +150,41 @@ local function roster(root)
   scroll.dragEffect = CS.UIScrollView.DragEffect.MomentumAndSpring
   ui.scroll = scroll
 
-  local grid = child(go, "Grid", 0, 160):AddComponent(CS.UIGrid)
-  grid.arrangement = CS.UIGrid.Arrangement.Vertical
-  grid.cellHeight = 84
-  for i, h in ipairs(HEROES) do
-    local row = sprite(grid.GameObject, string.format("Hero%02d", i), 0, 0, 520, 76, "row", 2)
-    local rgo = row.GameObject
-    rgo:AddComponent(CS.BoxCollider)
-    rgo:AddComponent(CS.UIDragScrollView)
-    sprite(rgo, "Icon", -220, 0, 56, 56, h[2], 3)
-    label(rgo, "Name", -180, 12, 300, 30, h[1], 24, 3, nil, CS.UIWidget.Pivot.Left)
-    label(rgo, "Role", -180, -16, 300, 24, h[3], 18, 3, rgba(180, 192, 220), CS.UIWidget.Pivot.Left)
-    label(rgo, "Level", 200, 0, 90, 30, "Lv." .. (10 + i * 3), 22, 3, rgba(242, 212, 150), CS.UIWidget.Pivot.Right)
-    CS.UIEventListener.Get(rgo).onClick = function(clicked)
-      status("选择了 " .. h[1] .. " · " .. h[3])
+  local cards = child(go, "Cards", -135, 160)
+  local list = cards:AddComponent(CS.MultiRowWrapContent)
+  list.itemSize = LINE
+  list.subItemSize = CARD_STEP
+  list.RowNum = 2
+  ui.cardIndex = {}
+  for i = 0, 15 do
+    local card = sprite(cards, string.format("Card%02d", i), 0, 0, 260, 84, "row", 2)
+    local cgo = card.GameObject
+    cgo:AddComponent(CS.BoxCollider)
+    cgo:AddComponent(CS.UIDragScrollView)
+    sprite(cgo, "Icon", -100, 0, 52, 52, "icon_sword", 3)
+    label(cgo, "Name", -66, 14, 150, 28, "", 21, 3, nil, CS.UIWidget.Pivot.Left)
+    label(cgo, "Role", -66, -16, 150, 22, "", 16, 3, rgba(180, 192, 220), CS.UIWidget.Pivot.Left)
+    label(cgo, "Number", 118, 16, 80, 22, "", 15, 3, rgba(150, 160, 190), CS.UIWidget.Pivot.Right)
+    label(cgo, "Level", 118, -14, 80, 26, "", 19, 3, rgba(242, 212, 150), CS.UIWidget.Pivot.Right)
+    fillCard(cgo, i) -- the first binding is the script's; the list re-binds from here on
+    CS.UIEventListener.Get(cgo).onClick = function(clicked)
+      local index = ui.cardIndex[clicked.name]
+      local h, number = heroCard(index)
+      status("选择了 " .. h[1] .. " · " .. number)
       local pulse = CS.TweenScale.Begin(clicked, 0.2, Vector3(1, 1, 1))
       pulse.from = Vector3(1.06, 1.06, 1)
       pulse:ResetToBeginning()
       pulse:PlayForward()
     end
   end
+  list.onInitializeItem = function(cell, wrapIndex, realIndex) fillCard(cell, realIndex) end
+  -- The lines run downwards (negative y): the first bound is the last card's negated index.
+  list:SetMinMaxIndex(-(ROSTER_SIZE - 1), 0)
+  ui.list = list
 
-  -- The scroll bar beside the list: the view moves it, dragging its thumb moves the view.
+  -- The scroll bar beside the list: the list sets it each frame, and dragging its thumb moves the list.
   local barGo = child(root, "RosterBar", 530, -30)
+  ui.rosterParts[4] = barGo
   local track = sprite(barGo, "Track", 0, 0, 14, 400, "track", 2)
   local thumb = sprite(barGo, "Thumb", 0, 0, 14, 80, "thumb", 3)
   thumb.GameObject:AddComponent(CS.BoxCollider)
@@ -160,8 +192,21 @@ local function roster(root)
   bar.backgroundWidget = track
   bar.foregroundWidget = thumb
   bar.fillDirection = CS.UIScrollBar.FillDirection.TopToBottom
-  scroll.verticalScrollBar = bar
+  list:SetVerticalScrollBar(bar)
   scroll.onStoppedMoving = function() status("名册停下了 · The roster came to rest") end
+end
+
+-- The Heroes button closes the roster and opens it again where it was left.
+function MenuScreen.toggleRoster()
+  local open = not ui.rosterParts[3].activeSelf
+  if not open then ui.list:SaveScrollPosition() end
+  for _, part in ipairs(ui.rosterParts) do part:SetActive(open) end
+  if open then
+    ui.list:LoadScrollPosition()
+    status("英雄名册 · The roster is back where you left it")
+  else
+    status("名册已收起 · The roster is put away")
+  end
 end
 
 -- The settings window: a dimmed backdrop that catches every click, a window that pops up.
@@ -218,6 +263,11 @@ function MenuScreen.open()
   root:AddComponent(CS.UIPanel)
   ui.root = root
   sprite(root, "Backdrop", 0, 0, 1280, 720, "white", -10, rgba(10, 14, 26, 150))
+  -- Above the columns: the news banner, and the ways to the chapters and the formation.
+  local UiKit = require("common.UiKit")
+  require("menu.Banner").build(root)
+  UiKit.button(root, "BtnChapters", -490, 300, "章节 · Chapters", function() require("adventure.ChapterRing").open(ui.root, status) end, 200)
+  UiKit.button(root, "BtnFormation", -270, 300, "编队 · Formation", function() require("heroes.Formation").open(ui.root, status) end, 200)
   menuPanel(root)
   roster(root)
   settings(root)

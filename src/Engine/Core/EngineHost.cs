@@ -25,6 +25,7 @@ public sealed partial class EngineHost
 
     internal readonly CoroutineRunner Coroutines = new();
     internal readonly InvokeRunner Invokes = new();
+    internal readonly DelayedDestroys DelayedDestroys = new();
 
     /// <summary>The live engine, or null before one is created and after <see cref="Reset"/>.</summary>
     public static EngineHost? Current => _current;
@@ -142,6 +143,7 @@ public sealed partial class EngineHost
         _pendingStart.Clear(); _drawables.Clear(); _destroyObjects.Clear(); _destroyComponents.Clear(); _wakeQueue.Clear();
         Coroutines.Clear();
         Invokes.Clear();
+        DelayedDestroys.Clear();
         _quitDone = true;
 
         static void MarkDead(GameObject go)
@@ -179,6 +181,7 @@ public sealed partial class EngineHost
             Invokes.Step();
             RunStep(_late, StepMask.LateUpdate);
             Coroutines.StepEndOfFrame();
+            DelayedDestroys.RequestDue(this);
             ProcessDestroys();
             SceneManager.RunPendingLoad(this);
             MainThread.Drain();
@@ -363,6 +366,7 @@ public sealed partial class EngineHost
             Debug.LogError($"Quit: objects were still being created while the world was destroyed; {_roots.Count} left without destruction");
         Coroutines.Clear();
         Invokes.Clear();
+        DelayedDestroys.Clear();
         try { SettingsStore.Save(); } catch (Exception e) { Debug.LogException(e); }
         _quitDone = true;
     }

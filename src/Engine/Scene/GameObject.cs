@@ -149,6 +149,17 @@ public sealed class GameObject
     /// <summary>Destroys the object (with its children) at the end of the frame.</summary>
     public static void Destroy(GameObject? obj) { if (obj != null) obj.Host.RequestDestroy(obj); }
 
+    /// <summary>
+    /// Destroys the object after <paramref name="seconds"/> of scaled game time, at the end of the frame in
+    /// which they have passed; zero or less is the same as <see cref="Destroy(GameObject?)"/>.
+    /// </summary>
+    public static void Destroy(GameObject? obj, float seconds)
+    {
+        if (obj == null) return;
+        if (seconds > 0f) obj.Host.DelayedDestroys.Add(obj, seconds);
+        else obj.Host.RequestDestroy(obj);
+    }
+
     /// <summary>Removes the component at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {

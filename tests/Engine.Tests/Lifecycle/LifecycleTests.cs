@@ -211,6 +211,33 @@ public sealed class LifecycleTests
         Assert.Equal("P.Awake P.OnEnable C.Awake C.OnEnable P.OnDisable C.OnDisable P.OnDestroy C.OnDestroy", string.Join(" ", Recorder.Events));
     }
 
+    [Fact]
+    public void A_delayed_destruction_waits_for_scaled_game_time_and_skips_an_object_destroyed_before()
+    {
+        using var w = new TestWorld();
+        var a = Add("A");
+        var b = Add("B");
+        var c = Add("C");
+        a.RecordSteps = b.RecordSteps = c.RecordSteps = false;
+        w.Step();
+        Recorder.Events.Clear();
+        GameObject.Destroy(a.gameObject, 2f);
+        GameObject.Destroy(b.gameObject, 1f);
+        GameObject.Destroy(c.gameObject, 0f); // no delay: the end of this frame
+        GameObject.Destroy(b.gameObject);     // before its time: the delayed entry drops out
+        w.Step();
+        Assert.Equal("C.OnDisable C.OnDestroy B.OnDisable B.OnDestroy", string.Join(" ", Recorder.Events));
+        Assert.False(a.gameObject.IsDestroyed);
+
+        Time.timeScale = 0.5f;
+        w.Step(190);                          // 3.8 s of clock, 1.9 s of game time: A is due at 2.02
+        Assert.False(a.gameObject.IsDestroyed);
+        w.Step(10);
+        Assert.True(a.gameObject.IsDestroyed);
+        Assert.Equal(0, w.Host.DelayedDestroys.Count);
+        Time.timeScale = 1f;
+    }
+
     private sealed class Thrower : MonoBehaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom in Update");

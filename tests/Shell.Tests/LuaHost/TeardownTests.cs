@@ -26,12 +26,14 @@ public sealed class TeardownTests : IDisposable
     {
         // Later registries may add steps between these; none of these may go missing or move.
         Assert.Equal(FixedSteps, ClientTeardown.StepNames.Where(FixedSteps.Contains));
+        var names = ClientTeardown.StepNames.ToList();
+        Assert.Equal(names.IndexOf("tweeners") + 1, names.IndexOf("multi-row lists"));
         Assert.Equal("network stop", ClientTeardown.StepNames[0]);
         Assert.Equal("Lua environment", ClientTeardown.StepNames[^1]);
     }
 
     [Theory]
-    [InlineData("after", "tweeners", new[] { "tweeners", "first", "second", "callback holders" })]
+    [InlineData("after", "main behaviour", new[] { "main behaviour", "first", "second", "Lua-bound components" })]
     [InlineData("before", "Lua environment", new[] { "callback holders", "first", "second", "Lua environment" })]
     public void A_registered_step_takes_its_place_by_the_named_step(string where, string anchor, string[] around)
     {

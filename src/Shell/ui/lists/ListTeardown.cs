@@ -1,0 +1,8 @@
+/// <summary>The recycling lists' step of the client's teardown: their script callbacks go right after the tweeners'.</summary>
+internal static class ListTeardown
+{
+    public const string MultiRowLists = "multi-row lists";
+
+    internal static void Register() =>
+        ClientTeardown.Register(MultiRowLists, MultiRowWrapContent.ClearAll, after: ClientTeardown.Tweeners);
+}
