@@ -15,6 +15,7 @@ internal static class AppWiring
         ComponentTypes.Register(typeof(ShellAssembly).Assembly);
         ComponentTypes.Register(typeof(Telemetry.TelemetryAssembly).Assembly);
         ComponentTypes.Register(typeof(Zeq.ZeqAssembly).Assembly);
+        ComponentTypes.Register(typeof(TestScenes.TestScenesAssembly).Assembly);
     }
 
     /// <summary>Each subsystem's configuration keys, registered before the engine reads the files.</summary>
@@ -23,6 +24,7 @@ internal static class AppWiring
         ChannelDesktopPlugins.RegisterConfigKeys();
         SaldriGames.Data.TelemetryPlugins.RegisterConfigKeys();
         Zeq.Quarn.ZeqDesktopPlugin.RegisterConfigKeys();
+        Zeq.Quarn.Sample.ZeqTestSettings.RegisterConfigKeys();
     }
 
     /// <summary>Runs once the engine exists, before the first scene.</summary>
