@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Engine;
 using Widgets.CanvasUI;
 
-namespace TestScenes.Tests.WebSocket;
+namespace TestScenes.Tests;
 
 /// <summary>A headless 1280x720 world on the repo's content, with a mouse that clicks canvas elements by path.</summary>
 sealed class SceneWorld : IDisposable
@@ -12,7 +12,8 @@ sealed class SceneWorld : IDisposable
     public readonly EngineHost Host;
     public readonly ManualClock Clock = new();
 
-    public SceneWorld(string scene)
+    /// <param name="prepare">Runs once the engine exists, before the scene loads (plug-ins, settings).</param>
+    public SceneWorld(string scene, Action? prepare = null)
     {
         ComponentTypes.Register(typeof(Widgets.WidgetsAssembly).Assembly);
         ComponentTypes.Register(typeof(TestScenes.TestScenesAssembly).Assembly);
@@ -27,6 +28,7 @@ sealed class SceneWorld : IDisposable
         });
         Backend.Open(1280, 720, scene);
         CanvasInput.Reset();
+        prepare?.Invoke();
         SceneManager.LoadScene(scene);
         Frame();
         Frame();
@@ -81,9 +83,15 @@ sealed class SceneWorld : IDisposable
     public void Click(string path)
     {
         var p = ScreenCentre(path);
-        Frame(InputSnapshot.Mouse(p.X, p.Y));
-        Frame(InputSnapshot.Mouse(p.X, p.Y, 0));
-        Frame(InputSnapshot.Mouse(p.X, p.Y));
+        ClickAt(p.X, p.Y);
+    }
+
+    /// <summary>A press and a release at a screen point (pixels, y down).</summary>
+    public void ClickAt(float x, float y)
+    {
+        Frame(InputSnapshot.Mouse(x, y));
+        Frame(InputSnapshot.Mouse(x, y, 0));
+        Frame(InputSnapshot.Mouse(x, y));
         Frame(); // the screen's own per-frame step shows what the click did
     }
 
