@@ -15,6 +15,7 @@ internal static class AppWiring
         ComponentTypes.Register(typeof(ShellAssembly).Assembly);
         ComponentTypes.Register(typeof(Telemetry.TelemetryAssembly).Assembly);
         ComponentTypes.Register(typeof(Zeq.ZeqAssembly).Assembly);
+        ComponentTypes.Register(typeof(Tessil.TessilAssembly).Assembly);
     }
 
     /// <summary>Runs once the engine exists, before the first scene.</summary>
@@ -24,6 +25,7 @@ internal static class AppWiring
         ChannelDesktopPlugins.Install();
         SaldriGames.Data.TelemetryPlugins.Register();
         Zeq.Quarn.ZeqDesktopPlugin.Register();
+        Tessil.Quarn.TessilDesktopPlugin.Register();
         Application.UrlOpener = DesktopBrowser.Open;
     }
 }
