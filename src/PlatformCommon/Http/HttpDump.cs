@@ -7,7 +7,7 @@ namespace PlatformCommon;
 /// <summary>
 /// Texts of the request and response dumps. They never show the headers that carry credentials
 /// ("Authorization" and the mobile-API token headers), and the values of the secret fields ("password",
-/// "oauth_token", "oauth_token_secret", "st", "autologin_token" and the mobile-API tokens) are masked in
+/// "oauth_token", "oauth_token_secret", "st", "autologin_token", "session_id" and the mobile-API tokens) are masked in
 /// form and JSON bodies, also in JSON carried inside a form field.
 /// </summary>
 public static class HttpDump
@@ -16,7 +16,7 @@ public static class HttpDump
     static readonly HashSet<string> SecretNames = new(StringComparer.OrdinalIgnoreCase)
     {
         "password", "oauth_token", "oauth_token_secret", "st",
-        "autologin_token", "mobileapi_access_token", "mobileapi_refresh_token",
+        "autologin_token", "session_id", "mobileapi_access_token", "mobileapi_refresh_token",
     };
     static readonly HashSet<string> SecretHeaders = new(StringComparer.OrdinalIgnoreCase)
     {

@@ -81,10 +81,11 @@ public static partial class CoreApi
 
     // ---- dumps (diagnostics; tokens and secrets never appear in them) ----
 
+    // Header values as written (a user agent keeps its blanks), not as parsed.
     public static void DumpRequestHeaderFields(HttpRequestMessage request)
     {
-        var headers = request.Headers.Concat(request.Content?.Headers ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())
-            .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)));
+        var headers = request.Headers.NonValidated.Concat(request.Content?.Headers.NonValidated ?? default)
+            .Select(h => new KeyValuePair<string, string>(h.Key, h.Value.ToString()));
         Logger.LogFormat("{0}", HttpDump.RequestHeaderFields(request.Method.Method, request.RequestUri!, headers));
     }
 
@@ -92,8 +93,8 @@ public static partial class CoreApi
 
     public static void DumpResponseHeaderFields(HttpResponseMessage response)
     {
-        var headers = response.Headers.Concat(response.Content.Headers)
-            .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)));
+        var headers = response.Headers.NonValidated.Concat(response.Content.Headers.NonValidated)
+            .Select(h => new KeyValuePair<string, string>(h.Key, h.Value.ToString()));
         Logger.LogFormat("{0}", HttpDump.ResponseHeaderFields((int)response.StatusCode, headers));
     }
 
