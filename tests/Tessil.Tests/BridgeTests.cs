@@ -109,6 +109,16 @@ public class BridgeTests
     }
 
     [Fact]
+    public void A_failing_page_call_is_a_warning_that_names_it()
+    {
+        using var w = new TessilWorld(TessilWorld.Data.Replace("\"loginInfo\":", "\"failingCalls\": [\"openPaymentContact\"], \"loginInfo\":"));
+        SdkPlugin.Initialize();
+        SdkPlugin.OpenPaymentContact();
+        w.Step();
+        Assert.True(w.Log.Contains("[Tessil SDK Plugin]: openPaymentContact failed: AndroidJavaException", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_failing_settings_read_reboots_keeps_the_login_and_still_initialises_with_one_warning()
     {
         using var w = new TessilWorld(TessilWorld.Data.Replace("\"loginInfo\":", "\"failingCalls\": [\"getSdkSettingsAsJson\"], \"loginInfo\":"));

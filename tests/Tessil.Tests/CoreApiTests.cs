@@ -80,6 +80,21 @@ public class CoreApiTests : IDisposable
         Assert.StartsWith(_t.Server.BaseUrl + FakeTessilPlatform.ImagePath, menu.promotionItems![0].image);
         var st = await CoreApi.UserStAsObservable(TessilServer.UserId, Key, Secret);
         Assert.Equal("tst-2", st.result.st);
+        using var client = new HttpClient();
+        Assert.Equal(FakeTessilPlatform.Png, await client.GetByteArrayAsync(menu.promotionItems![0].image));
+    }
+
+    [Fact]
+    public async Task The_fake_rotates_the_pair_and_answers_a_retired_access_token_as_expired()
+    {
+        var first = await CoreApi.PostCommandAsObservableThreeleggedWithMobileapiRefreshToken<RefreshTokensResult>(Key, Secret, UserToken, "mrt-1");
+        Assert.Equal(("ok", "mat-2", "mrt-2"), (first.code, first.mobileapi_access_token, first.mobileapi_refresh_token));
+        var again = await CoreApi.PostCommandAsObservableThreeleggedWithMobileapiRefreshToken<RefreshTokensResult>(Key, Secret, UserToken, "mrt-1");
+        Assert.Equal(("ng", 1001), (again.code, again.error_no));
+        var retired = await CoreApi.PostCommandAsObservableThreelegged<PromotionMenuResult>("PromotionMenu", [new("site", "general")], Key, Secret, UserToken, "mat-1", null);
+        var unknown = await CoreApi.PostCommandAsObservableThreelegged<PromotionMenuResult>("PromotionMenu", [new("site", "general")], Key, Secret, UserToken, "forged", null);
+        Assert.Equal((1002, 1001), (retired.error_no, unknown.error_no));
+        Assert.Equal(("mat-2", "mrt-2"), _t.Platform.CurrentPair);
     }
 
     [Fact]

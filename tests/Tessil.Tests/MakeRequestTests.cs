@@ -75,6 +75,7 @@ public class MakeRequestTests : IDisposable
         Assert.Equal(new SecurityToken("tst-2", Now), login.securityToken);
         Assert.Equal(("mat-1", "mrt-1", TessilServer.Token), (login.mobileapiAccessToken, login.mobileapiRefreshToken, login.accessToken.token));
         Assert.All(_t.Server.Received, r => Assert.Null(r.SignatureError));
+        _t.AssertNoSecretLogged();
     }
 
     [Fact]
