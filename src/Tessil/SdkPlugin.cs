@@ -12,8 +12,8 @@ public static class SdkPlugin
     public const string LogPrefix = "[Tessil SDK Plugin]: ";
 
     static readonly object Gate = new();
-    // One lock over the cached login record: replacing it (a new security token) and writing a refreshed
-    // mobile-API pair into it never interleave, so neither loses the other's tokens.
+    // One lock over the cached records: replacing the login record (a new security token) and writing a
+    // refreshed mobile-API pair into it never interleave, so neither loses the other's tokens.
     static readonly object LoginGate = new();
     static LoginInfo? _loginInfo;
     static SdkSettings? _settings;

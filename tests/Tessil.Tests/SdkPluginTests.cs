@@ -110,7 +110,7 @@ public class SdkPluginTests : IDisposable
     }
 
     [Fact]
-    public void A_refreshed_pair_written_while_the_record_is_replaced_is_never_lost()
+    public async Task A_refreshed_pair_written_while_the_record_is_replaced_is_never_lost()
     {
         _ = SdkPlugin.loginInfo;
         const int Pairs = 20000;
@@ -126,7 +126,7 @@ public class SdkPluginTests : IDisposable
             Assert.True(int.Parse(login.mobileapiAccessToken[4..]) == i, $"pair {i} lost: the record holds {login.mobileapiAccessToken}");
         }
         Volatile.Write(ref done, 1);
-        replacer.Wait();
+        await replacer;
         Assert.Equal(("mat-" + Pairs, "mrt-" + Pairs), (SdkPlugin.loginInfo.mobileapiAccessToken, SdkPlugin.loginInfo.mobileapiRefreshToken));
     }
 

@@ -7,8 +7,8 @@ namespace PlatformCommon;
 /// <summary>
 /// Texts of the request and response dumps. They never show the headers that carry credentials
 /// ("Authorization" and the mobile-API token headers), and the values of the secret fields ("password",
-/// "oauth_token", "oauth_token_secret", "st", "autologin_token", "session_id" and the mobile-API tokens) are masked in
-/// form and JSON bodies, also in JSON carried inside a form field.
+/// "oauth_token", "oauth_token_secret", "st", "autologin_token", "session_id" and the mobile-API tokens)
+/// are masked in form and JSON bodies, also in JSON carried inside a form field.
 /// </summary>
 public static class HttpDump
 {
