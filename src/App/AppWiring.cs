@@ -15,6 +15,7 @@ internal static class AppWiring
         ComponentTypes.Register(typeof(ShellAssembly).Assembly);
         ComponentTypes.Register(typeof(Telemetry.TelemetryAssembly).Assembly);
         ComponentTypes.Register(typeof(Zeq.ZeqAssembly).Assembly);
+        ComponentTypes.Register(typeof(Tessil.TessilAssembly).Assembly);
     }
 
     /// <summary>Each subsystem's configuration keys, registered before the engine reads the files.</summary>
@@ -33,6 +34,7 @@ internal static class AppWiring
         SaldriGames.Data.TelemetryPlugins.Register();
         SaldriGames.Data.TelemetryScriptSource.Environment = LuaBehaviourBase.GetLuaEnv;
         Zeq.Quarn.ZeqDesktopPlugin.Register();
+        Tessil.Quarn.TessilDesktopPlugin.Register();
         Application.UrlOpener = DesktopBrowser.Open;
     }
 }

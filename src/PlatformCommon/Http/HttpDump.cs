@@ -5,9 +5,10 @@ using System.Text.Json.Nodes;
 namespace PlatformCommon;
 
 /// <summary>
-/// Texts of the request and response dumps. They never show the Authorization header, and the values of
-/// the secret fields ("password", "oauth_token", "oauth_token_secret", "st") are masked in form and JSON
-/// bodies, also in JSON carried inside a form field.
+/// Texts of the request and response dumps. They never show the headers that carry credentials
+/// ("Authorization" and the mobile-API token headers), and the values of the secret fields ("password",
+/// "oauth_token", "oauth_token_secret", "st", "autologin_token", "session_id" and the mobile-API tokens)
+/// are masked in form and JSON bodies, also in JSON carried inside a form field.
 /// </summary>
 public static class HttpDump
 {
@@ -15,6 +16,11 @@ public static class HttpDump
     static readonly HashSet<string> SecretNames = new(StringComparer.OrdinalIgnoreCase)
     {
         "password", "oauth_token", "oauth_token_secret", "st",
+        "autologin_token", "session_id", "mobileapi_access_token", "mobileapi_refresh_token",
+    };
+    static readonly HashSet<string> SecretHeaders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "Authorization", "X-MOBILEAPI-ACCESS-TOKEN", "X-MOBILEAPI-REFRESH-TOKEN",
     };
 
     public static bool IsSecretName(string name) => SecretNames.Contains(name);
@@ -22,7 +28,7 @@ public static class HttpDump
     public static string RequestHeaderFields(string method, Uri uri, IEnumerable<KeyValuePair<string, string>> headers) =>
         "## Request ##\n" + method + " " + uri.AbsoluteUri + "\n### Request Header Fields ###\n" +
         string.Join("\n", headers
-            .Where(h => !string.Equals(h.Key, "Authorization", StringComparison.OrdinalIgnoreCase))
+            .Where(h => !SecretHeaders.Contains(h.Key))
             .Select(h => h.Key + ": " + h.Value));
 
     public static string RequestBody(byte[]? body) => "### Request Body ###\n" + MaskBody(body);
