@@ -24,6 +24,7 @@ internal static class AppWiring
         ChannelDesktopPlugins.RegisterConfigKeys();
         SaldriGames.Data.TelemetryPlugins.RegisterConfigKeys();
         Zeq.Quarn.ZeqDesktopPlugin.RegisterConfigKeys();
+        Tessil.Quarn.TessilDesktopPlugin.RegisterConfigKeys();
     }
 
     /// <summary>Runs once the engine exists, before the first scene.</summary>

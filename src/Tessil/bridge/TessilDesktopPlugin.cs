@@ -26,9 +26,12 @@ public sealed class TessilDesktopPlugin : DesktopJavaPlugin
     /// Call once at start-up, before <see cref="SdkPlugin.Initialize"/>; calling again changes nothing.</summary>
     public static void Register()
     {
-        Config.RegisterKnownKey(ConfigKey);
+        RegisterConfigKeys();
         JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new TessilDesktopPlugin(args));
     }
+
+    /// <summary>Registers the key the SDK reads; the application calls this before the configuration files are read.</summary>
+    public static void RegisterConfigKeys() => Config.RegisterKnownKey(ConfigKey);
 
     /// <summary>Calls received, in order, by method name (tests and diagnostics; no arguments kept).</summary>
     public List<string> Calls { get; } = new();
