@@ -31,6 +31,24 @@ public static class HttpDump
             .Where(h => !SecretHeaders.Contains(h.Key))
             .Select(h => h.Key + ": " + h.Value));
 
+    /// <summary>The request header dump of a message: its own headers and its content's.</summary>
+    public static string RequestHeaderFields(HttpRequestMessage request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return RequestHeaderFields(request.Method.Method, request.RequestUri!, Flatten(request.Headers, request.Content?.Headers));
+    }
+
+    /// <summary>The response header dump of a message: its own headers and its content's.</summary>
+    public static string ResponseHeaderFields(HttpResponseMessage response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        return ResponseHeaderFields((int)response.StatusCode, Flatten(response.Headers, response.Content.Headers));
+    }
+
+    static IEnumerable<KeyValuePair<string, string>> Flatten(System.Net.Http.Headers.HttpHeaders headers, System.Net.Http.Headers.HttpHeaders? content) =>
+        headers.Concat(content ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())
+            .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)));
+
     public static string RequestBody(byte[]? body) => "### Request Body ###\n" + MaskBody(body);
 
     public static string ResponseHeaderFields(int status, IEnumerable<KeyValuePair<string, string>> headers) =>
