@@ -96,8 +96,9 @@ function Main.update(layer)
   if not screen.started and screen.prompt and startPressed() then
     screen.started = true
     print("Main: start pressed")
-    screen.prompt.Text = "冒险开始 · The journey begins"
-    -- The menu takes the screen: the title's sign-in and workshop entries go.
+    -- The menu takes the screen: the title's prompt, sign-in and workshop entries go (the prompt would
+    -- otherwise blink through under the menu's panels).
+    screen.prompt.Text = ""
     if screen.login then screen.login.close(); screen.login = nil end
     if screen.workshop then
       CS.Engine.GameObject.Destroy(screen.workshopButton.GameObject)

@@ -15,6 +15,7 @@ internal static class AppWiring
         ComponentTypes.Register(typeof(ShellAssembly).Assembly);
         ComponentTypes.Register(typeof(Telemetry.TelemetryAssembly).Assembly);
         ComponentTypes.Register(typeof(Zeq.ZeqAssembly).Assembly);
+        ComponentTypes.Register(typeof(Tessil.TessilAssembly).Assembly);
         ComponentTypes.Register(typeof(TestScenes.TestScenesAssembly).Assembly);
     }
 
@@ -24,6 +25,7 @@ internal static class AppWiring
         ChannelDesktopPlugins.RegisterConfigKeys();
         SaldriGames.Data.TelemetryPlugins.RegisterConfigKeys();
         Zeq.Quarn.ZeqDesktopPlugin.RegisterConfigKeys();
+        Tessil.Quarn.TessilDesktopPlugin.RegisterConfigKeys();
         Zeq.Quarn.Sample.ZeqTestSettings.RegisterConfigKeys();
     }
 
@@ -35,6 +37,7 @@ internal static class AppWiring
         SaldriGames.Data.TelemetryPlugins.Register();
         SaldriGames.Data.TelemetryScriptSource.Environment = LuaBehaviourBase.GetLuaEnv;
         Zeq.Quarn.ZeqDesktopPlugin.Register();
+        Tessil.Quarn.TessilDesktopPlugin.Register();
         Application.UrlOpener = DesktopBrowser.Open;
     }
 }

@@ -9,8 +9,10 @@ public sealed class FakePlatformRunTests
     public void The_fake_platforms_data_folder_starts_the_App()
     {
         using var fake = new FakeZeqPlatform();
+        using var tessil = new FakeTessilPlatform();
         var data = Path.Combine(AppProcess.TempDir(), "data");
         FakeZeqDataFolder.Write(data, fake);
+        FakeTessilDataFolder.Write(data, tessil);
 
         var result = AppProcess.Run(["--content", AppProcess.RepoContent(), "--data", data, "--headless", "--frames", "30"]);
 

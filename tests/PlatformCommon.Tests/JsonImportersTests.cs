@@ -71,16 +71,19 @@ public class JsonImportersTests
 public class HttpDumpTests
 {
     [Fact]
-    public void Request_header_dump_leaves_out_the_authorization_header()
+    public void Request_header_dump_leaves_out_the_authorization_and_mobile_api_token_headers()
     {
         var text = HttpDump.RequestHeaderFields("POST", new Uri("http://h/p?q=1"),
-            [new("Authorization", "OAuth oauth_signature=\"x\""), new("Content-Type", "application/json")]);
+            [new("Authorization", "OAuth oauth_signature=\"x\""), new("Content-Type", "application/json"),
+                new("X-MOBILEAPI-ACCESS-TOKEN", "a"), new("x-mobileapi-refresh-token", "r")]);
         Assert.Equal("## Request ##\nPOST http://h/p?q=1\n### Request Header Fields ###\nContent-Type: application/json", text);
     }
 
     [Theory]
     [InlineData("{\"code\":\"ok\",\"result\":{\"user_id\":\"1\",\"oauth_token\":\"T\",\"oauth_token_secret\":\"S\",\"st\":\"X\"}}",
         "{\"code\":\"ok\",\"result\":{\"user_id\":\"1\",\"oauth_token\":\"****\",\"oauth_token_secret\":\"****\",\"st\":\"****\"}}")]
+    [InlineData("{\"result\":{\"session_id\":\"s\",\"autologin_token\":\"a\",\"mobileapi_access_token\":\"m\",\"mobileapi_refresh_token\":\"r\"}}",
+        "{\"result\":{\"session_id\":\"****\",\"autologin_token\":\"****\",\"mobileapi_access_token\":\"****\",\"mobileapi_refresh_token\":\"****\"}}")]
     [InlineData("name=a&st=secret&password=p%20w", "name=a&st=****&password=****")]
     [InlineData("plain text", "plain text")]
     [InlineData("{\"a\":1}", "{\"a\":1}")]

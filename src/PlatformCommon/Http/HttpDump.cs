@@ -5,9 +5,10 @@ using System.Text.Json.Nodes;
 namespace PlatformCommon;
 
 /// <summary>
-/// Texts of the request and response dumps. They never show the Authorization header, and the values of
-/// the secret fields ("password", "oauth_token", "oauth_token_secret", "st") are masked in form and JSON
-/// bodies, also in JSON carried inside a form field.
+/// Texts of the request and response dumps. They never show the headers that carry credentials
+/// ("Authorization" and the mobile-API token headers), and the values of the secret fields ("password",
+/// "oauth_token", "oauth_token_secret", "st", "autologin_token", "session_id" and the mobile-API tokens)
+/// are masked in form and JSON bodies, also in JSON carried inside a form field.
 /// </summary>
 public static class HttpDump
 {
@@ -15,6 +16,11 @@ public static class HttpDump
     static readonly HashSet<string> SecretNames = new(StringComparer.OrdinalIgnoreCase)
     {
         "password", "oauth_token", "oauth_token_secret", "st",
+        "autologin_token", "session_id", "mobileapi_access_token", "mobileapi_refresh_token",
+    };
+    static readonly HashSet<string> SecretHeaders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "Authorization", "X-MOBILEAPI-ACCESS-TOKEN", "X-MOBILEAPI-REFRESH-TOKEN",
     };
 
     public static bool IsSecretName(string name) => SecretNames.Contains(name);
@@ -22,8 +28,26 @@ public static class HttpDump
     public static string RequestHeaderFields(string method, Uri uri, IEnumerable<KeyValuePair<string, string>> headers) =>
         "## Request ##\n" + method + " " + uri.AbsoluteUri + "\n### Request Header Fields ###\n" +
         string.Join("\n", headers
-            .Where(h => !string.Equals(h.Key, "Authorization", StringComparison.OrdinalIgnoreCase))
+            .Where(h => !SecretHeaders.Contains(h.Key))
             .Select(h => h.Key + ": " + h.Value));
+
+    /// <summary>The request header dump of a message: its own headers and its content's.</summary>
+    public static string RequestHeaderFields(HttpRequestMessage request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return RequestHeaderFields(request.Method.Method, request.RequestUri!, Flatten(request.Headers, request.Content?.Headers));
+    }
+
+    /// <summary>The response header dump of a message: its own headers and its content's.</summary>
+    public static string ResponseHeaderFields(HttpResponseMessage response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        return ResponseHeaderFields((int)response.StatusCode, Flatten(response.Headers, response.Content.Headers));
+    }
+
+    static IEnumerable<KeyValuePair<string, string>> Flatten(System.Net.Http.Headers.HttpHeaders headers, System.Net.Http.Headers.HttpHeaders? content) =>
+        headers.Concat(content ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())
+            .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)));
 
     public static string RequestBody(byte[]? body) => "### Request Body ###\n" + MaskBody(body);
 

@@ -1,7 +1,6 @@
 using System.Reactive;
 using System.Reactive.Concurrency;
 using System.Reactive.Linq;
-using System.Reactive.Subjects;
 using Engine;
 using Reactive;
 
@@ -25,9 +24,9 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
     static AndroidNativePlugin() => EngineHost.RegisterResetHook(ResetForTests);
 
     AndroidJavaObject? _nativeBridge;
-    readonly Dictionary<string, AsyncSubject<WebViewEvent>> _webViewSubjects = new();
-    readonly Dictionary<string, AsyncSubject<List<RecommendedGame>>> _getRecommendedGamesSubjects = new();
-    readonly Dictionary<string, AsyncSubject<Unit>> _showToastSubjects = new();
+    readonly PluginRequests _webViewSubjects = new(nameof(AndroidNativePlugin));
+    readonly PluginRequests _getRecommendedGamesSubjects = new(nameof(AndroidNativePlugin));
+    readonly PluginRequests _showToastSubjects = new(nameof(AndroidNativePlugin));
 
     public LoginInfo loginInfo { get; private set; }
     public SdkSettings settings { get; private set; } = null!;
@@ -90,45 +89,22 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
     // ---- requests with an answer ----
 
     public IObservable<WebViewEvent> OpenWebViewAsObservable(WebViewPageKind kind, string? url) =>
-        Request(_webViewSubjects, id => _nativeBridge!.Call("openWebView", (int)kind, url, id));
+        _webViewSubjects.Request<WebViewEvent>(nameof(OnWebViewResult), id => NativeBridge.Call("openWebView", (int)kind, url, id));
 
     public IObservable<List<RecommendedGame>> GetRecommendedGamesAsObservable() =>
-        Request(_getRecommendedGamesSubjects, id => _nativeBridge!.Call("getRecommendedGames", id));
+        _getRecommendedGamesSubjects.Request<List<RecommendedGame>>(nameof(OnGetRecommendedGamesResult), id => NativeBridge.Call("getRecommendedGames", id));
 
     public IObservable<Unit> ShowToastAsObservable(string message) =>
-        Request(_showToastSubjects, id => _nativeBridge!.Call("showToast", message, id));
+        _showToastSubjects.Request<Unit>(nameof(OnShowToastResult), id => NativeBridge.Call("showToast", message, id));
 
-    // Deferred: each subscription makes a new request. The subject is registered and the plug-in called on
-    // the main thread; a call that raises fails the subscriber and leaves no pending entry behind. The
-    // subject keeps its one outcome, so a subscriber that attaches late still receives it.
-    IObservable<T> Request<T>(Dictionary<string, AsyncSubject<T>> pending, Action<string> call) =>
-        Observable.Defer(() =>
-        {
-            var subject = new AsyncSubject<T>();
-            MainThreadScheduler.Instance.Schedule(() =>
-            {
-                var id = System.Guid.NewGuid().ToString("N");
-                pending[id] = subject;
-                try
-                {
-                    if (_nativeBridge == null) throw new InvalidOperationException("AndroidNativePlugin is not initialized");
-                    call(id);
-                }
-                catch (Exception e)
-                {
-                    pending.Remove(id);
-                    subject.OnError(e);
-                }
-            });
-            return subject.AsObservable();
-        });
+    AndroidJavaObject NativeBridge => _nativeBridge ?? throw new InvalidOperationException("AndroidNativePlugin is not initialized");
 
     // ---- answers (invoked by name through engine messages) ----
 
     void OnWebViewResult(string json)
     {
         var answer = JsonMapper.Read<WebViewResult>(json);
-        if (answer.subjectId == null || !_webViewSubjects.Remove(answer.subjectId, out var subject)) return;
+        if (!_webViewSubjects.TryTake<WebViewEvent>(answer.subjectId, nameof(OnWebViewResult), out var subject)) return;
         subject.OnNext(answer.webViewEvent);
         subject.OnCompleted();
     }
@@ -137,7 +113,7 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
     {
         Debug.LogWarning("OnGetRecommendedGamesResult " + json);
         var answer = JsonMapper.Read<GetRecommendedGamesResult>(json);
-        if (answer.subjectId == null || !_getRecommendedGamesSubjects.Remove(answer.subjectId, out var subject)) return;
+        if (!_getRecommendedGamesSubjects.TryTake<List<RecommendedGame>>(answer.subjectId, nameof(OnGetRecommendedGamesResult), out var subject)) return;
         subject.OnNext(answer.isError ? new List<RecommendedGame>() : answer.games!);
         subject.OnCompleted();
     }
@@ -145,7 +121,7 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
     void OnShowToastResult(string json)
     {
         var answer = JsonMapper.Read<ShowToastResult>(json);
-        if (answer.subjectId == null || !_showToastSubjects.Remove(answer.subjectId, out var subject)) return;
+        if (!_showToastSubjects.TryTake<Unit>(answer.subjectId, nameof(OnShowToastResult), out var subject)) return;
         subject.OnCompleted();
     }
 

@@ -23,18 +23,19 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
         _bridgeObject = Arg<string>(args, 0, "<init>");
     }
 
-    /// <summary>Makes the Java class constructible on this desktop and registers the SDK's configuration keys.
+    /// <summary>Makes the Java classes of the SDK and its login ID constructible on this desktop and registers the SDK's configuration keys.
     /// Call once at start-up, before <see cref="SdkPlugin.Initialize"/>; calling again changes nothing.</summary>
     public static void Register()
     {
         RegisterConfigKeys();
         JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new ZeqDesktopPlugin(args));
+        ObzId.LoginIdDesktopPlugin.Register();
     }
 
     /// <summary>Registers the keys the SDK reads; the application calls this before the configuration files are read.</summary>
     public static void RegisterConfigKeys()
     {
-        foreach (var key in new[] { ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey, RestApi.GatewayUrlKey, RestApi.GatewayUrlSandboxKey })
+        foreach (var key in new[] { ConfigKey, ObzId.LoginIdDesktopPlugin.ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey, RestApi.GatewayUrlKey, RestApi.GatewayUrlSandboxKey })
             Config.RegisterKnownKey(key);
     }
 

@@ -66,40 +66,38 @@ public static partial class CoreApi
     {
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(url);
-        return Exchange.SendAsObservable(() => new HttpRequestSpec
+        return Send(method, url, queryParams, headers, body, (SigningKind)oauthKind, oauthKind.ToString(), oauthParams.ToCredentials(),
+                additionalOAuthHeaderParams)
+            .Select(reply => reply.IsRefusal
+                ? throw new HttpException(reply.ToWebException())
+                : new RawResult(reply.StatusCode, reply.Body));
+    }
+
+    /// <summary>The deferred exchange both SDK layers send through; every received answer is yielded, refusals included.</summary>
+    internal static IObservable<HttpReply> Send(string method, string url, IEnumerable<KeyValuePair<string, string?>>? query,
+        IEnumerable<KeyValuePair<string, string>>? headers, byte[]? body, SigningKind signing, string signingName,
+        OAuthCredentials credentials, IEnumerable<KeyValuePair<string, string?>>? additionalOAuthParams) =>
+        Exchange.SendAsObservable(() => new HttpRequestSpec
         {
             Method = method,
             Url = url,
-            Query = queryParams,
+            Query = query,
             Headers = headers,
             Body = body,
-            Signing = (SigningKind)oauthKind,
-            SigningKindName = oauthKind.ToString(),
-            Credentials = oauthParams.ToCredentials(),
-            AdditionalOAuthParams = additionalOAuthHeaderParams,
-        }).Select(reply => reply.IsRefusal
-            ? throw new HttpException(reply.ToWebException())
-            : new RawResult(reply.StatusCode, reply.Body));
-    }
+            Signing = signing,
+            SigningKindName = signingName,
+            Credentials = credentials,
+            AdditionalOAuthParams = additionalOAuthParams,
+        });
 
     /// <summary>Reads a stream to its end in chunks of <see cref="BUFFER_SIZE"/> bytes; null for a null stream.</summary>
     public static byte[]? ToBytesFromStream(Stream? stream) => HttpExchange.ReadAll(stream, BUFFER_SIZE);
 
-    public static void DumpRequestHeaderFields(HttpRequestMessage request)
-    {
-        var headers = request.Headers.Concat(request.Content?.Headers ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())
-            .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)));
-        Logger.LogFormat("{0}", HttpDump.RequestHeaderFields(request.Method.Method, request.RequestUri!, headers));
-    }
+    public static void DumpRequestHeaderFields(HttpRequestMessage request) => Logger.LogFormat("{0}", HttpDump.RequestHeaderFields(request));
 
     public static void DumpRequestBody(byte[]? body) => Logger.LogFormat("{0}", HttpDump.RequestBody(body));
 
-    public static void DumpResponseHeaderFields(HttpResponseMessage response)
-    {
-        var headers = response.Headers.Concat(response.Content.Headers)
-            .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)));
-        Logger.LogFormat("{0}", HttpDump.ResponseHeaderFields((int)response.StatusCode, headers));
-    }
+    public static void DumpResponseHeaderFields(HttpResponseMessage response) => Logger.LogFormat("{0}", HttpDump.ResponseHeaderFields(response));
 
     public static void DumpResponseBody(byte[]? body) => Logger.LogFormat("{0}", HttpDump.ResponseBody(body));
 

@@ -16,11 +16,18 @@ public class HttpException : WebException
     public HttpException(WebException innerException)
         : base(Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
     {
+        var (status, body) = ReadResponse(innerException);
+        result = new RawResult(status, body);
+    }
+
+    /// <summary>The status and whole body of a checked web error's response, which is disposed after.</summary>
+    internal static (int Status, byte[] Body) ReadResponse(WebException innerException)
+    {
         var response = innerException.Response!;
         try
         {
             using var stream = response.GetResponseStream();
-            result = new RawResult(StatusOf(response), HttpExchange.ReadAll(stream, CoreApi.BUFFER_SIZE) ?? []);
+            return (StatusOf(response), HttpExchange.ReadAll(stream, CoreApi.BUFFER_SIZE) ?? []);
         }
         finally { response.Dispose(); }
     }
@@ -31,7 +38,8 @@ public class HttpException : WebException
         _ => (int)((HttpWebResponse)response).StatusCode,
     };
 
-    static WebException Checked(WebException innerException)
+    /// <summary>The web error itself when it carries an HTTP response; otherwise an argument error.</summary>
+    internal static WebException Checked(WebException innerException)
     {
         ArgumentNullException.ThrowIfNull(innerException);
         if (innerException.Response is not (HttpWebResponse or HttpReplyResponse))

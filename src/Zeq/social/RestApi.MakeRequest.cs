@@ -12,7 +12,7 @@ public static partial class RestApi
     public const string DefaultGatewayUrl = "https://osapi.zeq.example";
     public const string DefaultGatewayUrlSandbox = "https://sbx-osapi.zeq.example";
 
-    static readonly RelayFormat ZeqRelay = new(Container: "zeq", RequestTokenFields: true);
+    internal static readonly RelayFormat ZeqRelay = new(Container: "zeq", RequestTokenFields: true);
 
     /// <summary>The clock the security token's age is read on (tests set it; request signing keeps real time).</summary>
     internal static TimeProvider RelayClock { get; set; } = TimeProvider.System;

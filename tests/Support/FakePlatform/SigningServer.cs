@@ -22,9 +22,9 @@ public sealed record ReceivedRequest(
     public string? Header(string name) => Headers.TryGetValue(name, out var v) ? v : null;
 }
 
-/// <summary>An answer of the loopback server.</summary>
+/// <summary>An answer of the loopback server; <paramref name="Bytes"/>, when set, is sent instead of the text body.</summary>
 public sealed record Answer(int Status, string Body = "", string ContentType = "application/json", TimeSpan Delay = default,
-    IReadOnlyList<KeyValuePair<string, string>>? Headers = null);
+    IReadOnlyList<KeyValuePair<string, string>>? Headers = null, byte[]? Bytes = null);
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 that checks each request's OAuth 1.0 signature by itself, the way a
@@ -114,7 +114,7 @@ public sealed class SigningServer : IDisposable
 
             Answer answer = error != null ? new Answer(401, "{\"error\":\"" + error + "\"}") : Handler(received);
             if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
-            var bytes = Encoding.UTF8.GetBytes(answer.Body);
+            var bytes = answer.Bytes ?? Encoding.UTF8.GetBytes(answer.Body);
             ctx.Response.StatusCode = answer.Status;
             ctx.Response.ContentType = answer.ContentType;
             foreach (var (name, value) in answer.Headers ?? []) ctx.Response.AddHeader(name, value);

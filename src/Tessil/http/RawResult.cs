@@ -1,0 +1,49 @@
+using System.Net;
+using PlatformCommon;
+
+namespace Tessil.Quarn;
+
+/// <summary>The status and whole body of a received response (the body is never null, possibly empty).</summary>
+public readonly record struct RawResult(int statusCode, byte[] body);
+
+/// <summary>A refused request: the web error with the status and whole body of the failed response.</summary>
+public class HttpException : WebException
+{
+    public RawResult result { get; }
+
+    /// <summary>Builds the error from a web error that carries an HTTP response, reading its status and body;
+    /// the web error becomes the inner error and its response stays this error's response.</summary>
+    public HttpException(WebException innerException)
+        : base(Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
+    {
+        var response = innerException.Response!;
+        try
+        {
+            using var stream = response.GetResponseStream();
+            result = new RawResult(StatusOf(response), HttpExchange.ReadAll(stream, CoreApi.BUFFER_SIZE) ?? []);
+        }
+        finally { response.Dispose(); }
+    }
+
+    static int StatusOf(WebResponse response) => response switch
+    {
+        HttpReplyResponse reply => reply.Reply.StatusCode,
+        _ => (int)((HttpWebResponse)response).StatusCode,
+    };
+
+    static WebException Checked(WebException innerException)
+    {
+        ArgumentNullException.ThrowIfNull(innerException);
+        if (innerException.Response is not (HttpWebResponse or HttpReplyResponse))
+            throw new ArgumentException("innerException must have HttpWebResponse");
+        return innerException;
+    }
+}
+
+/// <summary>The social API refused the call (status 405).</summary>
+public class MethodNotAllowedException : Exception
+{
+    public MethodNotAllowedException() { }
+    public MethodNotAllowedException(string message) : base(message) { }
+    public MethodNotAllowedException(string message, Exception innerException) : base(message, innerException) { }
+}
