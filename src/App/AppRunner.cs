@@ -12,6 +12,7 @@ internal static class AppRunner
     {
         if (options.LogFile != null) Debug.OpenFile(options.LogFile);
         AppWiring.RegisterComponentTypes();
+        AppWiring.RegisterConfigKeys();
 
         using IRenderBackend backend = options.Headless
             ? new HeadlessBackend(options.Width, options.Height)

@@ -17,12 +17,21 @@ internal static class AppWiring
         ComponentTypes.Register(typeof(Zeq.ZeqAssembly).Assembly);
     }
 
+    /// <summary>Each subsystem's configuration keys, registered before the engine reads the files.</summary>
+    internal static void RegisterConfigKeys()
+    {
+        ChannelDesktopPlugins.RegisterConfigKeys();
+        SaldriGames.Data.TelemetryPlugins.RegisterConfigKeys();
+        Zeq.Quarn.ZeqDesktopPlugin.RegisterConfigKeys();
+    }
+
     /// <summary>Runs once the engine exists, before the first scene.</summary>
     internal static void ConnectSubsystems()
     {
         // The desktop stand-ins of the Android plug-ins, and the channel facade's telemetry start.
         ChannelDesktopPlugins.Install();
         SaldriGames.Data.TelemetryPlugins.Register();
+        SaldriGames.Data.TelemetryScriptSource.Environment = LuaBehaviourBase.GetLuaEnv;
         Zeq.Quarn.ZeqDesktopPlugin.Register();
         Application.UrlOpener = DesktopBrowser.Open;
     }

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 
-// The registries and disposed flags stay out of the scripts' reach; the shell and the tests use them.
-[assembly: InternalsVisibleTo("Shell")]
+// The tests reach the registries and disposed flags; the shell uses their public, script-hidden surface.
 [assembly: InternalsVisibleTo("Widgets.Tests")]
 [assembly: InternalsVisibleTo("Shell.Tests")]
 [assembly: InternalsVisibleTo("Benchmarks")]

@@ -21,7 +21,8 @@ internal static class AppProcess
     internal static string? XvfbRun() =>
         new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
-    internal static Result Run(IEnumerable<string> args, bool underXvfb = false, int timeoutSeconds = 120)
+    internal static Result Run(IEnumerable<string> args, bool underXvfb = false, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "App.dll");
         var start = new ProcessStartInfo
@@ -41,6 +42,7 @@ internal static class AppProcess
             start.ArgumentList.Add(app);
         }
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

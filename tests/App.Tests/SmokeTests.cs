@@ -20,6 +20,7 @@ public sealed class SmokeTests
         Assert.Contains("Main.onApplicationQuit", result.Output);
         Assert.Contains("Main.onDestroy: the teardown has begun", result.Output);
         Assert.DoesNotContain("still held", result.Output);
+        Assert.DoesNotContain("unknown key", result.Output);     // every key's owner registered it in time
         Assert.True(PngImage.TryReadSize(shot, out var w, out var h));
         Assert.Equal((1280, 720), (w, h));
     }
@@ -37,6 +38,56 @@ public sealed class SmokeTests
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(image.CountColors(stopAt: 64) >= 16, "the screenshot is (nearly) blank");
+    }
+
+    private const string DroidFallback = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+    private const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
+
+    [Fact]
+    public void In_the_window_latin_and_cjk_text_both_draw_with_a_cjk_only_font_first_in_fontconfigs_list()
+    {
+        if (AppProcess.XvfbRun() == null || !File.Exists(DroidFallback) || !Directory.Exists(DejaVuFolder)) return; // no X server or fonts here
+        var dir = AppProcess.TempDir();
+        // fontconfig knows two folders: a font with CJK glyphs only (the only one for Chinese) and Latin ones.
+        var fontsConf = Path.Combine(dir, "fonts.conf");
+        File.WriteAllText(fontsConf, $"""
+            <?xml version="1.0"?>
+            <fontconfig>
+              <dir>{Path.GetDirectoryName(DroidFallback)}</dir>
+              <dir>{DejaVuFolder}</dir>
+              <cachedir>{Path.Combine(dir, "fc-cache")}</cachedir>
+            </fontconfig>
+            """);
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "SplashScene.json"), """
+            { "objects": [
+                { "name": "Latin", "position": [320, 360, 0], "components": [
+                    { "type": "TextRenderer2D", "Text": "Workshop 123", "FontSize": 64, "TextColor": "#FFE000", "Centered": true } ] },
+                { "name": "Cjk", "position": [960, 360, 0], "components": [
+                    { "type": "TextRenderer2D", "Text": "风景物语", "FontSize": 64, "TextColor": "#FFE000", "Centered": true } ] } ] }
+            """);
+        var shot = Path.Combine(dir, "labels.png");
+        var result = AppProcess.Run(["--content", content, "--data", Path.Combine(dir, "data"), "--frames", "30", "--screenshot", shot],
+            underXvfb: true, environment: new Dictionary<string, string> { ["FONTCONFIG_FILE"] = fontsConf });
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var image = PngImage.Load(shot);
+        int TextPixels(int cx) => CountNear(image, cx - 200, 320, 400, 80, new Color(0xFF, 0xE0, 0x00));
+        Assert.True(TextPixels(320) > 300, $"the Latin label drew {TextPixels(320)} text-coloured pixels\n{result.Output}");
+        Assert.True(TextPixels(960) > 300, $"the CJK label drew {TextPixels(960)} text-coloured pixels\n{result.Output}");
+    }
+
+    private static int CountNear(PngImage image, int x0, int y0, int w, int h, Color text)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var c = image.GetPixel(x, y);
+                if (Math.Abs(c.r - text.r) + Math.Abs(c.g - text.g) + Math.Abs(c.b - text.b) < 60) n++;
+            }
+        return n;
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class LuaGlobalMapTests : IDisposable
 
     public LuaGlobalMapTests()
     {
-        LuaBehaviourBase.luaEnv = _lua;
+        TelemetryScriptSource.Environment = () => _lua;
         SaldriData.GlobalMapReader = LuaGlobalMaps.Read;
         _world.Init();
     }
@@ -74,7 +74,7 @@ public sealed class LuaGlobalMapTests : IDisposable
 
     public void Dispose()
     {
-        LuaBehaviourBase.luaEnv = null;
+        TelemetryScriptSource.Environment = static () => null;
         _lua.Dispose();
         _world.Dispose();
     }

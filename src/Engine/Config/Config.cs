@@ -24,14 +24,12 @@ public static class Config
 
     private static readonly object Gate = new();
     private static Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
-    {
-        "telemetry.productionUrl", "telemetry.developmentUrl", "telemetry.appKey", "telemetry.appSecret",
-        "telemetry.channel", "channel.webUrlBase", "channel.gameUrl", "zeq.endpoint", "zeq.endpointSandbox",
-        "inland.plugin", "union.plugin", "device.plugin", "zeq.plugin", "tessil.plugin",
-    };
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal);
 
-    /// <summary>Keys some part of the program reads; others are reported as warnings when a file is loaded.</summary>
+    /// <summary>
+    /// Keys some part of the program reads; others are reported as warnings when a file is loaded. Each part
+    /// registers the keys it reads, before the files are read.
+    /// </summary>
     public static IReadOnlyCollection<string> KnownKeys { get { lock (Gate) return Known.ToArray(); } }
 
     /// <summary>Registers a key the program reads, so its presence is not reported as unknown.</summary>

@@ -3,55 +3,58 @@ using System.Diagnostics;
 namespace Engine;
 
 /// <summary>
-/// Finds a font file that can draw Chinese and Japanese: the path the user named (the App's --font),
-/// else what fontconfig offers for Chinese. When nothing serves, <see cref="Resolve"/> returns null and
-/// the caller draws with the built-in font; that is reported with exactly one warning per locator.
+/// Finds the fonts the text is drawn with: the file the user named (the App's --font) first, then the fonts
+/// fontconfig offers, best first for Chinese; <see cref="FontChain"/> picks among them by what they cover.
+/// When there is no font at all, <see cref="Resolve"/> returns null and the caller draws with the built-in
+/// font; that is reported with exactly one warning per locator.
 /// </summary>
 public sealed class FontLocator
 {
     private static readonly string[] FontExtensions = [".ttf", ".ttc", ".otf"];
+    /// <summary>A desktop may have hundreds of fonts; the chain never needs more than the best of them.</summary>
+    private const int MaxCandidates = 64;
     private readonly string? _requested;
-    private readonly Func<string?> _fontconfig;
+    private readonly Func<IReadOnlyList<string>> _fontconfig;
     private bool _resolved;
-    private string? _path;
+    private FontChain? _chain;
     private bool _warned;
 
-    /// <param name="requestedPath">A font file named by the user, tried first.</param>
-    /// <param name="fontconfigQuery">Replaces the fontconfig query (tests); returns a candidate path or null.</param>
-    public FontLocator(string? requestedPath = null, Func<string?>? fontconfigQuery = null)
+    /// <param name="requestedPath">A font file named by the user: the first font of the chain.</param>
+    /// <param name="fontconfigQuery">Replaces the fontconfig query (tests); returns candidate paths, best first.</param>
+    public FontLocator(string? requestedPath = null, Func<IReadOnlyList<string>>? fontconfigQuery = null)
     {
         _requested = string.IsNullOrWhiteSpace(requestedPath) ? null : requestedPath;
         _fontconfig = fontconfigQuery ?? QueryFontconfig;
     }
 
-    /// <summary>The font file to load, or null for the built-in font. Looked up once, then remembered.</summary>
-    public string? Resolve()
+    /// <summary>The fonts to choose from, or null for the built-in font. Looked up once, then remembered.</summary>
+    public FontChain? Resolve()
     {
-        if (_resolved) return _path;
+        if (_resolved) return _chain;
         _resolved = true;
-        string? problem = null;
+        string? first = null, problem = null;
         if (_requested != null)
         {
-            if (IsUsableFile(_requested)) return _path = Path.GetFullPath(_requested);
-            problem = $"the font {_requested} is missing or not a .ttf/.ttc/.otf file";
+            if (IsUsableFile(_requested)) first = Path.GetFullPath(_requested);
+            else problem = $"the font {_requested} is missing or not a .ttf/.ttc/.otf file";
         }
-        string? found = null;
+        IReadOnlyList<string> found;
         try { found = _fontconfig(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { found = null; }
-        if (found != null && IsUsableFile(found))
+        catch (Exception e) when (e is not OutOfMemoryException) { found = []; }
+        var candidates = found.Where(IsUsableFile).Distinct().Take(MaxCandidates).ToArray();
+        if (first == null && candidates.Length == 0)
         {
-            _path = found;
-            if (problem != null) Warn($"Font: {problem}; using {found} found through fontconfig");
-            return _path;
+            Warn($"Font: {problem ?? "no font found through fontconfig"}; " +
+                 "text falls back to the built-in font and CJK characters will not show (install a CJK font such as fonts-wqy-microhei, or pass --font)");
+            return null;
         }
-        Warn($"Font: {problem ?? "no font for Chinese/Japanese found through fontconfig"}; " +
-             "text falls back to the built-in font and CJK characters will not show (install a CJK font such as fonts-wqy-microhei, or pass --font)");
-        return null;
+        if (problem != null) Warn($"Font: {problem}; using the fonts found through fontconfig");
+        return _chain = new FontChain(first, candidates);
     }
 
     /// <summary>Reports that a resolved file could not be loaded after all (still at most one warning).</summary>
     public void ReportLoadFailure(string path, string reason) =>
-        Warn($"Font: could not load {path} ({reason}); text falls back to the built-in font");
+        Warn($"Font: could not load {path} ({reason}); its characters are drawn by the next font of the chain, or by the built-in font when none is left");
 
     private void Warn(string message)
     {
@@ -70,31 +73,12 @@ public sealed class FontLocator
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>
-    /// Asks fontconfig for the best Chinese font; fc-match always answers something, so its answer counts only
-    /// when the font really covers Chinese, else the first font fc-list reports for Chinese is taken.
-    /// </summary>
-    public static string? QueryFontconfig()
+    /// <summary>Every font fontconfig knows, sorted by how well it serves Chinese text (fonts with Latin letters come along).</summary>
+    public static IReadOnlyList<string> QueryFontconfig()
     {
-        var match = Run("fc-match", "-f", "%{file}|%{lang}", ":lang=zh");
-        if (match != null)
-        {
-            int bar = match.IndexOf('|');
-            if (bar > 0)
-            {
-                var file = match[..bar];
-                var langs = match[(bar + 1)..].Split('|');
-                if (langs.Any(l => l.StartsWith("zh", StringComparison.Ordinal)) && IsUsableFile(file)) return file;
-            }
-        }
-        var list = Run("fc-list", ":lang=zh", "file");
-        if (list == null) return null;
-        var candidates = list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(l => l.TrimEnd(':').Trim())
-            .Where(IsUsableFile)
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
-        return candidates.FirstOrDefault();
+        var list = Run("fc-match", "-s", "-f", "%{file}\n", "sans-serif:lang=zh");
+        if (list == null) return [];
+        return list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     private static string? Run(string tool, params string[] args)

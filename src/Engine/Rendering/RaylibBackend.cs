@@ -6,9 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace Engine;
 
 /// <summary>
-/// The window back end over raylib: 2D rectangles, textures, text in a CJK-capable font, scissor clipping,
-/// screenshots and input. The font holds the glyphs of ASCII and of every text drawn or measured so far;
-/// a text with new characters triggers a rebuild of the font's atlas, at most once per frame.
+/// The window back end over raylib: 2D rectangles, textures, text, scissor clipping, screenshots and input.
+/// The text font holds the glyphs of ASCII and of every text drawn or measured so far, each from the first
+/// font of the fallback chain that has it (<see cref="FontChain"/>); a text with new characters triggers a
+/// rebuild of the font's atlas, at most once per frame.
 /// </summary>
 public sealed class RaylibBackend : IRenderBackend
 {
@@ -20,7 +21,8 @@ public sealed class RaylibBackend : IRenderBackend
     private readonly Stack<RectF> _clips = new();
     private readonly HashSet<Texture> _textures = new();
     private readonly SortedSet<int> _codepoints = new();
-    private byte[]? _fontData;          // null: built-in font
+    private FontChain? _chain;          // null: built-in font
+    private readonly Dictionary<string, byte[]?> _fontFiles = new();
     private Font _font;
     private bool _customFont;
     private bool _glyphsPending;
@@ -28,10 +30,10 @@ public sealed class RaylibBackend : IRenderBackend
     private bool _open;
     private bool _inFrame;
 
-    /// <param name="fontPath">A font file to use (the App's --font); otherwise fontconfig is asked.</param>
+    /// <param name="fontPath">The first font of the chain (the App's --font); the others come from fontconfig.</param>
     /// <param name="fontBaseSize">Pixel size the glyphs are rasterised at; other sizes scale from it.</param>
     /// <param name="fontconfigQuery">Replaces the fontconfig lookup (see <see cref="FontLocator"/>).</param>
-    public RaylibBackend(string? fontPath = null, int fontBaseSize = 40, Func<string?>? fontconfigQuery = null)
+    public RaylibBackend(string? fontPath = null, int fontBaseSize = 40, Func<IReadOnlyList<string>>? fontconfigQuery = null)
     {
         _fontLocator = new FontLocator(fontPath, fontconfigQuery);
         _fontBaseSize = Math.Clamp(fontBaseSize, 8, 128);
@@ -39,8 +41,8 @@ public sealed class RaylibBackend : IRenderBackend
     }
 
     public bool IsOpen => _open;
-    /// <summary>The font file in use, or null when the built-in font draws the text.</summary>
-    public string? FontPath { get; private set; }
+    /// <summary>The font files drawing the text, first font first; empty when the built-in font draws it.</summary>
+    public IReadOnlyList<string> FontPaths { get; private set; } = [];
 
     public bool Open(int width, int height, string title)
     {
@@ -237,18 +239,7 @@ public sealed class RaylibBackend : IRenderBackend
     private void InitFont()
     {
         _font = Raylib.GetFontDefault();
-        var path = _fontLocator.Resolve();
-        if (path == null) return;
-        try
-        {
-            _fontData = FontFile.FirstFont(File.ReadAllBytes(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            _fontLocator.ReportLoadFailure(path, e.Message);
-            return;
-        }
-        FontPath = path;
+        _chain = _fontLocator.Resolve();
         ReloadFont();
     }
 
@@ -267,7 +258,7 @@ public sealed class RaylibBackend : IRenderBackend
 
     private void NoteGlyphs(string text)
     {
-        if (_fontData == null) return;
+        if (_chain == null) return;
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _glyphsPending = true;
         if (_glyphsPending && !_reloadedThisFrame) ReloadFont();
@@ -276,25 +267,38 @@ public sealed class RaylibBackend : IRenderBackend
     private void ReloadFont()
     {
         _glyphsPending = false;
-        if (_fontData == null) return;
+        if (_chain == null) return;
         _reloadedThisFrame = true;
         if (_inFrame) Rlgl.DrawRenderBatchActive(); // text already queued still uses the old atlas
-        var codepoints = _codepoints.ToArray();
-        var font = Raylib.LoadFontFromMemory(".ttf", _fontData, _fontBaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        var plan = _chain.Plan(_codepoints);
+        var font = FontAtlas.Build(plan, _fontBaseSize, FontData, _fontLocator.ReportLoadFailure);
+        if (font == null)
         {
-            _fontLocator.ReportLoadFailure(FontPath ?? "font", "the font data was rejected");
-            _fontData = null;
-            FontPath = null;
+            _fontLocator.ReportLoadFailure(string.Join(", ", plan.Fonts.Select(f => f.Path)), "no glyphs");
+            _chain = null;
+            FontPaths = [];
             if (_customFont) Raylib.UnloadFont(_font);
             _customFont = false;
             _font = Raylib.GetFontDefault();
             return;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         if (_customFont) Raylib.UnloadFont(_font);
-        _font = font;
+        _font = font.Value;
         _customFont = true;
+        FontPaths = plan.Fonts.Select(f => f.Path).ToArray();
+    }
+
+    /// <summary>A font file's bytes (of a collection, its first font), read once; null when it cannot be read.</summary>
+    private byte[]? FontData(string path)
+    {
+        if (_fontFiles.TryGetValue(path, out var data)) return data;
+        try { data = FontFile.FirstFont(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _fontLocator.ReportLoadFailure(path, e.Message);
+            data = null;
+        }
+        return _fontFiles[path] = data;
     }
 
     public void Dispose()

@@ -150,8 +150,8 @@ internal static class SceneLoader
             if (t.IsValueType) throw new FieldError($"null is not a {t.Name}");
             return null;
         }
-        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var refEl) && CountProps(v) == 1)
-            return ResolveRef(ctx, Text(refEl, "ref"), t);
+        if (IsRef(v, out var refPath, out var componentName))
+            return ResolveRef(ctx, refPath, componentName, t);
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var assetEl) && CountProps(v) == 1)
             return LoadAsset(Text(assetEl, "asset"), t);
 
@@ -206,13 +206,45 @@ internal static class SceneLoader
     private static object ConvertRecord(Context ctx, JsonElement v, Type t)
     {
         var instance = Activator.CreateInstance(t)!;
+        var methodTarget = instance as ISceneMethodTarget;
+        List<(DataMember member, string path)>? objectTargets = null;
         foreach (var p in v.EnumerateObject())
         {
             var member = DataMembers.Find(t, p.Name) ?? throw new FieldError($"{t.Name} has no field \"{p.Name}\"");
-            try { member.Set(instance, Convert(ctx, p.Value, member.Type)); }
+            try
+            {
+                // An object aimed at by a method-calling record: which component is meant depends on the method,
+                // which may come later in the record.
+                if (methodTarget != null && typeof(Component).IsAssignableFrom(member.Type)
+                    && IsRef(p.Value, out var path, out var componentName) && componentName == null)
+                    (objectTargets ??= new()).Add((member, path));
+                else
+                    member.Set(instance, Convert(ctx, p.Value, member.Type));
+            }
             catch (FieldError e) { throw new FieldError($".{p.Name}: {e.Message}", e.InnerException); }
         }
+        if (objectTargets != null)
+            foreach (var (member, path) in objectTargets)
+            {
+                try { member.Set(instance, MethodOwner(ctx, path, member.Type, methodTarget!)); }
+                catch (FieldError e) { throw new FieldError($".{member.Name}: {e.Message}", e.InnerException); }
+            }
         return instance;
+    }
+
+    /// <summary>The one component of the object at <paramref name="path"/> on which the record can call its method.</summary>
+    private static Component MethodOwner(Context ctx, string path, Type fieldType, ISceneMethodTarget record)
+    {
+        var go = FindObject(ctx, path);
+        var method = record.SceneMethodName;
+        if (string.IsNullOrEmpty(method)) return (Component)ResolveRef(ctx, path, null, fieldType);
+        var owners = go.ComponentList.Where(c => !c.Dead && fieldType.IsInstanceOfType(c) && record.CanCallOn(c)).ToList();
+        return owners.Count switch
+        {
+            1 => owners[0],
+            0 => throw new FieldError($"no component of object \"{path}\" has a method \"{method}\""),
+            _ => throw new FieldError($"components {string.Join(", ", owners.Select(c => c.GetType().Name))} of object \"{path}\" all have a method \"{method}\"; name one with \"component\""),
+        };
     }
 
     private static List<object?> Items(Context ctx, JsonElement v, Type elementType)
@@ -229,11 +261,34 @@ internal static class SceneLoader
         return result;
     }
 
-    private static object ResolveRef(Context ctx, string path, Type t)
+    /// <summary>{"ref": "path"} or {"ref": "path", "component": "TypeName"}.</summary>
+    private static bool IsRef(JsonElement v, out string path, out string? componentName)
     {
-        var go = EngineHost.FindIn(ctx.Staged, path, includeInactive: true)
-            ?? EngineHost.FindIn(ctx.Host.Roots, path, includeInactive: true)
-            ?? throw new FieldError($"no object at \"{path}\"");
+        path = "";
+        componentName = null;
+        if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("ref", out var refEl)) return false;
+        bool named = v.TryGetProperty("component", out var componentEl);
+        if (CountProps(v) != (named ? 2 : 1)) return false;
+        path = Text(refEl, "ref");
+        if (named) componentName = Text(componentEl, "component");
+        return true;
+    }
+
+    private static GameObject FindObject(Context ctx, string path) =>
+        EngineHost.FindIn(ctx.Staged, path, includeInactive: true)
+        ?? EngineHost.FindIn(ctx.Host.Roots, path, includeInactive: true)
+        ?? throw new FieldError($"no object at \"{path}\"");
+
+    private static object ResolveRef(Context ctx, string path, string? componentName, Type t)
+    {
+        var go = FindObject(ctx, path);
+        if (componentName != null)
+        {
+            if (!ComponentTypes.TryResolve(componentName, out var named, out var error)) throw new FieldError(error!);
+            if (!t.IsAssignableFrom(named) && t != typeof(object))
+                throw new FieldError($"a {named!.Name} component cannot fill a field of type {t.Name}");
+            return (object?)go.GetComponent(named!) ?? throw new FieldError($"object \"{path}\" has no {named!.Name} component");
+        }
         if (t == typeof(GameObject) || t == typeof(object)) return go;
         if (t == typeof(Transform)) return go.Transform;
         if (typeof(Component).IsAssignableFrom(t) || t.IsInterface)

@@ -29,7 +29,7 @@ public class UIButtonSound : MonoBehaviour
     // The held sound manager is a script reference: the teardown lets go of it before the environment goes.
     static void EnsureReleaseRegistered()
     {
-        if (Interlocked.Exchange(ref _releaseRegistered, 1) == 0) MainLoopPoints.RegisterCallbackRelease(ReleaseAll);
+        if (Interlocked.Exchange(ref _releaseRegistered, 1) == 0) ClientTeardown.RegisterCallbackRelease(ReleaseAll);
     }
 
     protected override void Start()

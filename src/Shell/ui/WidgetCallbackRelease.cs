@@ -18,7 +18,7 @@ internal static class WidgetCallbackRelease
     internal static void Install()
     {
         Widgets.ScriptCallbacks.Releaser ??= LuaDelegates.Release;
-        if (Interlocked.Exchange(ref _installed, 1) == 0) MainLoopPoints.RegisterCallbackRelease(ReleaseToolkitCallbacks);
+        if (Interlocked.Exchange(ref _installed, 1) == 0) ClientTeardown.RegisterCallbackRelease(ReleaseToolkitCallbacks);
     }
 
     /// <summary>Walks every object of the world and releases the script functions in toolkit components.</summary>

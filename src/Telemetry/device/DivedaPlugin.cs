@@ -106,9 +106,15 @@ public static class TelemetryPlugins
     /// </summary>
     public static void Register()
     {
-        foreach (var key in ConfigKeys) Config.RegisterKnownKey(key);
+        RegisterConfigKeys();
         JavaPlugins.RegisterStatic(DivedaPlugin.JavaClassName, new DivedaPlugin());
         ChannelTelemetry.Start = static (appKey, appSecret, channel) => TelemetryStartHook.Start(appKey, appSecret, channel);
+    }
+
+    /// <summary>Registers the keys telemetry reads; the application calls this before the configuration files are read.</summary>
+    public static void RegisterConfigKeys()
+    {
+        foreach (var key in ConfigKeys) Config.RegisterKnownKey(key);
     }
 
     /// <summary>Registers unless a device plug-in is already there (the facade's first use).</summary>

@@ -11,7 +11,7 @@ internal static class LuaGlobalMaps
 {
     public static IDictionary<string, object?>? Read(string globalPath)
     {
-        var env = LuaBehaviourBase.GetLuaEnv();
+        var env = TelemetryScriptSource.Environment();
         if (env == null) return null;
         // A global that is not a table is no map, like a missing one (the check then refuses it).
         object? global = env.Global.GetInPath<object>(globalPath);

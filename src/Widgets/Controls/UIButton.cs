@@ -143,7 +143,7 @@ public class UIButton : UIButtonColor
         // The right and middle mouse buttons do not press buttons.
         if (current != null || !isEnabled || UICamera.currentTouchID == -2 || UICamera.currentTouchID == -3) return;
         current = this;
-        try { EventDelegate.Execute(onClick); }
+        try { EventDelegate.Execute(onClick, gameObject); }
         finally { current = null; }
     }
 

@@ -1,7 +1,10 @@
+using LuaBinding;
+
 namespace Widgets;
 
-/// <summary>A component that holds script callbacks and releases them exactly once.</summary>
-internal interface IDisposeOnce
+/// <summary>A component that holds script callbacks and releases them exactly once (for the shell's registries, not the scripts).</summary>
+[LuaHidden]
+public interface IDisposeOnce
 {
     /// <summary>True once the callbacks have been released; never cleared again.</summary>
     bool IsReleased { get; }
@@ -13,9 +16,10 @@ internal interface IDisposeOnce
 /// <summary>
 /// The live instances of one class that holds script callbacks. Every script function those
 /// instances hold is dropped by <see cref="ClearAll"/> before the Lua environment goes away.
-/// Main thread only: no lock.
+/// Main thread only: no lock. The shell's registries use it; scripts do not see it.
 /// </summary>
-internal sealed class DisposeOnceRegistry<T> where T : class, IDisposeOnce
+[LuaHidden]
+public sealed class DisposeOnceRegistry<T> where T : class, IDisposeOnce
 {
     readonly List<T> _items = new();
 

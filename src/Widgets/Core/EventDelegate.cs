@@ -2,9 +2,11 @@ using System.Reflection;
 
 /// <summary>
 /// One entry of a toolkit event list: a target component and a method name, or a closure.
-/// Lists never hold the same entry twice; one-shot entries are removed after they run.
+/// The method takes no parameter, or one that receives the object that sent the event (the button clicked,
+/// the tweener that finished). Lists never hold the same entry twice; one-shot entries are removed after
+/// they run.
 /// </summary>
-public sealed class EventDelegate
+public sealed class EventDelegate : Engine.ISceneMethodTarget
 {
     public delegate void Callback();
 
@@ -21,16 +23,18 @@ public sealed class EventDelegate
     public Component? target { get => _target; set { _target = value; _cached = null; _callback = null; } }
     public string? methodName { get => _methodName; set { _methodName = value; _cached = null; _callback = null; } }
 
-    /// <summary>Forgets the entry and lets go of the script function behind its closure.</summary>
-    internal void Release()
+    /// <summary>Forgets the entry and lets go of the script function behind its closure (the teardown; not for scripts).</summary>
+    [LuaBinding.LuaHidden]
+    public void Release()
     {
         var cb = _callback;
         Clear();
         Widgets.ScriptCallbacks.Release(cb);
     }
 
-    /// <summary>The closure this entry runs, if it is one.</summary>
-    internal Callback? closure => _callback;
+    /// <summary>The closure this entry runs, if it is one (the teardown; not for scripts).</summary>
+    [LuaBinding.LuaHidden]
+    public Callback? closure => _callback;
 
     public bool isValid => _callback != null || (_target != null && !string.IsNullOrEmpty(_methodName));
 
@@ -43,8 +47,11 @@ public sealed class EventDelegate
         _cached = null;
     }
 
-    /// <summary>Runs the entry; false when it has nothing to run.</summary>
-    public bool Execute()
+    /// <summary>Runs the entry with no sender; false when it has nothing to run.</summary>
+    public bool Execute() => Execute((GameObject?)null);
+
+    /// <summary>Runs the entry; a method with one parameter receives <paramref name="sender"/>. False when it has nothing to run.</summary>
+    public bool Execute(GameObject? sender)
     {
         if (_callback != null)
         {
@@ -52,20 +59,32 @@ public sealed class EventDelegate
             return true;
         }
         if (_target == null || string.IsNullOrEmpty(_methodName)) return false;
-        _cached ??= _target.GetType().GetMethod(_methodName,
-            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        _cached ??= FindMethod(_target.GetType(), _methodName);
         if (_cached == null)
         {
             Debug.LogError("EventDelegate: no method " + _methodName + " on " + _target.GetType().Name);
             return false;
         }
-        try { _cached.Invoke(_target, null); }
+        try { _cached.Invoke(_target, _cached.GetParameters().Length == 0 ? null : new object?[] { sender }); }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
         return true;
     }
+
+    /// <summary>The instance method <paramref name="name"/> with no parameter or with one that takes the sending object; the first when both exist.</summary>
+    static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        return type.GetMethod(name, Flags, Type.EmptyTypes)
+            ?? type.GetMethods(Flags).FirstOrDefault(m => m.Name == name && m.GetParameters() is [{ } p] && p.ParameterType.IsAssignableFrom(typeof(GameObject)));
+    }
+
+    string? Engine.ISceneMethodTarget.SceneMethodName => _methodName;
+
+    bool Engine.ISceneMethodTarget.CanCallOn(Component candidate) =>
+        !string.IsNullOrEmpty(_methodName) && FindMethod(candidate.GetType(), _methodName) != null;
 
     public bool SameAs(EventDelegate other)
     {
@@ -81,15 +100,18 @@ public sealed class EventDelegate
 
     // ----- list helpers -----
 
-    /// <summary>Runs every entry in order; one-shot entries leave the list after they run.</summary>
-    public static void Execute(List<EventDelegate>? list)
+    /// <summary>Runs every entry in order with no sender; one-shot entries leave the list after they run.</summary>
+    public static void Execute(List<EventDelegate>? list) => Execute(list, null);
+
+    /// <summary>Runs every entry in order, passing <paramref name="sender"/> to one-parameter methods; one-shot entries leave the list after they run.</summary>
+    public static void Execute(List<EventDelegate>? list, GameObject? sender)
     {
         if (list == null) return;
         for (int i = 0; i < list.Count;)
         {
             var del = list[i];
             if (del == null) { list.RemoveAt(i); continue; }
-            del.Execute();
+            del.Execute(sender);
             if (i >= list.Count) break;
             if (!ReferenceEquals(list[i], del)) continue; // the callback edited the list
             if (del.oneShot) { list.RemoveAt(i); continue; }

@@ -1,13 +1,16 @@
+using LuaBinding;
+
 namespace Widgets;
 
 /// <summary>
 /// How the toolkit lets go of a script function it holds as a delegate. The layer that makes such
 /// delegates (the Lua host) installs the releaser, so a released callback drops its script reference
-/// at once rather than at the next collection.
+/// at once rather than at the next collection. Scripts do not see it.
 /// </summary>
-internal static class ScriptCallbacks
+[LuaHidden]
+public static class ScriptCallbacks
 {
-    internal static Action<Delegate>? Releaser;
+    public static Action<Delegate>? Releaser;
 
     internal static void Release(Delegate? d)
     {

@@ -34,7 +34,7 @@ public class UIScrollBar : Behaviour
             if (current == null)
             {
                 current = this;
-                try { EventDelegate.Execute(onChange); }
+                try { EventDelegate.Execute(onChange, gameObject); }
                 finally { current = null; }
             }
         }

@@ -204,7 +204,7 @@ public abstract class UITweener : Behaviour, IDisposeOnce
             for (; ran < moved.Count; ran++)
             {
                 var ed = moved[ran];
-                if (ed != null && !m_b_dised) ed.Execute();
+                if (ed != null && !m_b_dised) ed.Execute(gameObject);
             }
             done = true;
         }

@@ -27,8 +27,14 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
     /// Call once at start-up, before <see cref="SdkPlugin.Initialize"/>; calling again changes nothing.</summary>
     public static void Register()
     {
-        foreach (var key in new[] { ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey }) Config.RegisterKnownKey(key);
+        RegisterConfigKeys();
         JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new ZeqDesktopPlugin(args));
+    }
+
+    /// <summary>Registers the keys the SDK reads; the application calls this before the configuration files are read.</summary>
+    public static void RegisterConfigKeys()
+    {
+        foreach (var key in new[] { ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey }) Config.RegisterKnownKey(key);
     }
 
     /// <summary>Calls received, in order, by method name (tests and diagnostics; no arguments kept).</summary>

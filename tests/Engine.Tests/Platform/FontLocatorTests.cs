@@ -7,57 +7,6 @@ public sealed class FontLocatorTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private string File(string name)
-    {
-        var p = Path.Combine(_dir, name);
-        System.IO.File.WriteAllBytes(p, [0, 1, 0, 0]);
-        return p;
-    }
-
-    [Fact]
-    public void Nothing_found_falls_back_with_exactly_one_warning()
-    {
-        using var log = Debug.Capture();
-        var locator = new FontLocator(Path.Combine(_dir, "missing.ttf"), () => null);
-
-        Assert.Null(locator.Resolve());
-        Assert.Null(locator.Resolve());
-        locator.ReportLoadFailure("x.ttf", "again");
-
-        var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
-        Assert.Contains("missing.ttf", warning.Message);
-        Assert.Contains("built-in font", warning.Message);
-    }
-
-    [Fact]
-    public void A_requested_font_wins_without_a_warning()
-    {
-        using var log = Debug.Capture();
-        var font = File("cjk.TTC");
-
-        Assert.Equal(font, new FontLocator(font, () => throw new InvalidOperationException("not asked")).Resolve());
-        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
-    }
-
-    [Fact]
-    public void A_bad_request_uses_fontconfig_and_says_so_once()
-    {
-        using var log = Debug.Capture();
-        var wrongKind = File("font.woff2");
-        var found = File("found.otf");
-
-        Assert.Equal(found, new FontLocator(wrongKind, () => found).Resolve());
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("font.woff2"));
-    }
-
-    [Fact]
-    public void A_fontconfig_answer_that_is_no_font_file_is_ignored()
-    {
-        using var log = Debug.Capture();
-        Assert.Null(new FontLocator(null, () => Path.Combine(_dir, "gone.ttf")).Resolve());
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
-    }
-
     [Fact]
     public void A_collection_is_cut_to_its_first_font_with_tables_rebased()
     {

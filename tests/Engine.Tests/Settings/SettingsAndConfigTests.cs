@@ -59,7 +59,12 @@ public sealed class SettingsAndConfigTests
         Assert.True(File.Exists(SettingsFile(w)));
     }
 
-    private static TestWorld ConfigWorld() => new((content, data) =>
+    private static TestWorld ConfigWorld()
+    {
+        // The keys' owners register them before the files are read.
+        foreach (var key in new[] { "zeq.endpoint", "inland.plugin", "union.plugin", "telemetry.channel", "telemetry.appSecret" })
+            Config.RegisterKnownKey(key);
+        return new((content, data) =>
     {
         Directory.CreateDirectory(Path.Combine(content, "plugins"));
         File.WriteAllText(Path.Combine(content, "config.json"), """
@@ -70,6 +75,7 @@ public sealed class SettingsAndConfigTests
             { "zeq.endpoint": "http://127.0.0.1:9000/api", "union.plugin": "mine/union.json", "telemetry.appSecret": "s3cret" }
             """);
     });
+    }
 
     [Fact]
     public void The_data_folders_config_overrides_key_by_key_and_paths_resolve_against_their_file()

@@ -100,8 +100,8 @@ public sealed class AssetBundleHolderTests : IDisposable
         GameObject.Find("Any")!.GetComponent<AssetBundleHolder>()!.dispose();
         var manager = Assert.IsAssignableFrom<LuaInterfaceProxy>(AssetBundleHolder.luaABManager);
 
-        // The holder registered its release with the main loop's teardown.
-        var points = typeof(ShellAssembly).Assembly.GetType("MainLoopPoints")!;
+        // The holder registered its release with the teardown.
+        var points = typeof(ShellAssembly).Assembly.GetType("ClientTeardown")!;
         var releases = points.GetFields(BindingFlags.NonPublic | BindingFlags.Static)
             .Select(f => f.GetValue(null)).OfType<List<Action>>().Single();
         Action? release;

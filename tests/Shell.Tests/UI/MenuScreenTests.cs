@@ -22,8 +22,8 @@ public sealed class MenuScreenTests : IDisposable
     public void Dispose()
     {
         // The teardown's widget steps: every script function the menu handed to the widgets goes.
-        MainLoopPoints.RunWidgetClearAll();
-        MainLoopPoints.RunCallbackReleases();
+        ClientTeardown.Run(ClientTeardown.EventListeners, ClientTeardown.Tweeners);
+        ClientTeardown.RunCallbackReleases();
         _w.Dispose();
     }
 
@@ -82,8 +82,8 @@ public sealed class MenuScreenTests : IDisposable
         for (int i = 0; i < 5; i++) _w.Frame();
         Click(240f, 430f);
         Assert.True(_w.Env.HeldReferenceCount > before);
-        MainLoopPoints.RunWidgetClearAll();
-        MainLoopPoints.RunCallbackReleases();
+        ClientTeardown.Run(ClientTeardown.EventListeners, ClientTeardown.Tweeners);
+        ClientTeardown.RunCallbackReleases();
         Assert.Equal(before, _w.Env.HeldReferenceCount);
     }
 

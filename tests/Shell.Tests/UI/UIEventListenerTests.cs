@@ -250,7 +250,7 @@ public sealed class UIEventListenerTests : IDisposable
             tw:AddOnFinished(function() record("finished") end)
             """);
         Assert.True(_w.Env.HeldReferenceCount > before);
-        MainLoopPoints.RunWidgetClearAll();
+        ClientTeardown.Run(ClientTeardown.EventListeners, ClientTeardown.Tweeners);
         Assert.Equal(0, UIEventListener.eventListeners.Count);
         Assert.Equal(0, UITweener.uitweeners.Count);
         _w.Env.Global.Set("btn", null);
@@ -279,8 +279,8 @@ public sealed class UIEventListenerTests : IDisposable
         _w.Env.Global.Set("sv", null);
         _w.Env.Global.Set("button", null);
         Assert.True(_w.Env.HeldReferenceCount > before);
-        MainLoopPoints.RunWidgetClearAll();
-        MainLoopPoints.RunCallbackReleases();
+        ClientTeardown.Run(ClientTeardown.EventListeners, ClientTeardown.Tweeners);
+        ClientTeardown.RunCallbackReleases();
         Assert.Equal(before, _w.Env.HeldReferenceCount);
         Assert.Null(sv.onStoppedMoving);
         Assert.NotNull(sv.onDragStarted); // host delegates stay
@@ -298,8 +298,8 @@ public sealed class UIEventListenerTests : IDisposable
         _w.Env.DoString("tw.onMyFinished = function() end");
         _w.Env.Global.Set("tw", null);
         Assert.False(UITweener.uitweeners.Contains(tw));
-        MainLoopPoints.RunWidgetClearAll();
-        MainLoopPoints.RunCallbackReleases();
+        ClientTeardown.Run(ClientTeardown.EventListeners, ClientTeardown.Tweeners);
+        ClientTeardown.RunCallbackReleases();
         Assert.Null(tw.onMyFinished);
         Assert.Equal(before, _w.Env.HeldReferenceCount);
     }

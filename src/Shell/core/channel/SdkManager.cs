@@ -19,7 +19,7 @@ public class SdkManager : MonoBehaviour
     /// <summary>Nothing in this build stores one.</summary>
     public static LuaFunc? luaFuncGetDynamicProperties;
 
-    static SdkManager() => MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
+    static SdkManager() => ClientTeardown.RegisterCallbackRelease(ReleaseScriptCallbacks);
 
     public static SdkManager? GetInstance() => _instance;
 
@@ -38,12 +38,15 @@ public class SdkManager : MonoBehaviour
         StartTelemetry();
     }
 
+    /// <summary>The configuration keys of the channel's telemetry start.</summary>
+    internal const string AppKeyKey = "telemetry.appKey", AppSecretKey = "telemetry.appSecret", ChannelKey = "telemetry.channel";
+
     /// <summary>Telemetry starts only when the build names its key, secret and channel.</summary>
     private static void StartTelemetry()
     {
-        var appKey = Config.Get("telemetry.appKey", "");
-        var appSecret = Config.Get("telemetry.appSecret", "");
-        var channel = Config.Get("telemetry.channel", "");
+        var appKey = Config.Get(AppKeyKey, "");
+        var appSecret = Config.Get(AppSecretKey, "");
+        var channel = Config.Get(ChannelKey, "");
         if (appKey.Length == 0 || appSecret.Length == 0 || channel.Length == 0) return;
         var start = ChannelTelemetry.Start;
         if (start == null)

@@ -29,7 +29,7 @@ public class UlqInlandSDK : MonoBehaviour
     // The login callback stays after a failure; replacing it then loses no answer.
     private bool _loginFailedAnswered;
 
-    static UlqInlandSDK() => MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
+    static UlqInlandSDK() => ClientTeardown.RegisterCallbackRelease(ReleaseScriptCallbacks);
 
     /// <summary>The bridge; the first use creates it on a persistent object named "UlqInlandSDK".</summary>
     public static UlqInlandSDK instance

@@ -41,7 +41,7 @@ namespace WebMiddleware
 
         private static bool s_tornDown;
 
-        static Bridge() => MainLoopPoints.RegisterCallbackRelease(ReleaseScriptCallbacks);
+        static Bridge() => ClientTeardown.RegisterCallbackRelease(ReleaseScriptCallbacks);
 
         public static Bridge instance
         {

@@ -24,7 +24,7 @@ public class AssetBundleHolder : MonoBehaviour
     static AssetBundleHolder()
     {
         // The manager is a script table: it must be let go before the Lua environment is disposed.
-        MainLoopPoints.RegisterCallbackRelease(ReleaseManager);
+        ClientTeardown.RegisterCallbackRelease(ReleaseManager);
     }
 
     /// <summary>

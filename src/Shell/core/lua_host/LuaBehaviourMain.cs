@@ -29,7 +29,7 @@ public class LuaBehaviourMain : LuaBehaviourBase
         try { luaFuncUpdate?.Invoke(LuaTableLayer); }
         catch (Exception e) { RepeatedErrors.Report(Place(".update"), e); }
 
-        try { MainLoopPoints.RunNetworkPump(); }
+        try { MsgProcessHandler.getInstance().Update(); }
         catch (InvalidDataException e) { RepeatedErrors.Report(Place(" network pump"), e, withStack: false); } // a peer's bad frame
         catch (Exception e) { RepeatedErrors.Report(Place(" network pump"), e); }
 
@@ -54,44 +54,46 @@ public class LuaBehaviourMain : LuaBehaviourBase
         ScriptReferences.Release(ref luaFuncOnApplicationQuit);
     }
 
-    /// <summary>The teardown, in its fixed order.</summary>
-    protected override void OnDestroy()
+    /// <summary>The client's teardown: the steps of <see cref="ClientTeardown"/>, in their order.</summary>
+    protected override void OnDestroy() => ClientTeardown.Run();
+
+    /// <summary>Teardown: the main behaviour itself (its ".onDestroy" runs once).</summary>
+    internal static void DisposeMainBehaviours()
     {
-        // 1. Network: the script delegate goes, the socket thread stops, the buffers are dropped.
-        // Each step is guarded: a failing step is logged and the teardown goes on, so the environment is
-        // still disposed last.
-        Guarded(MainLoopPoints.RunNetworkTeardown);
+        foreach (var main in luaBehars.OfType<LuaBehaviourMain>().ToArray())
+        {
+            luaBehars.Remove(main);
+            main.Dispose();
+        }
+    }
 
-        // 2. The main behaviour itself.
-        Guarded(Dispose);
-
-        // 3. Every other Lua-bound component, in registry order. Taking them from the front means a component
-        //    created inside an ".onDestroy" (it registers at the end) is disposed too.
-        luaBehars.Remove(this);
+    /// <summary>
+    /// Teardown: every other Lua-bound component, in registry order. Taking them from the front means a
+    /// component created inside an ".onDestroy" (it registers at the end) is disposed too.
+    /// </summary>
+    internal static void DisposeOtherComponents()
+    {
         while (luaBehars.Count > 0)
         {
             var component = luaBehars[0];
             luaBehars.RemoveAt(0);
-            Guarded(component.Dispose);
+            try { component.Dispose(); }
+            catch (Exception e) { Debug.LogException(e); }
         }
+    }
 
-        // 4. Script callbacks held by widgets, then those held by other holders.
-        Guarded(MainLoopPoints.RunWidgetClearAll);
-        MainLoopPoints.RunCallbackReleases();
-
-        // 5. The environment, last. Script values the host has already let go of (a callback field a script
-        //    overwrote, say) are collected first, so that only references still held are reported.
+    /// <summary>
+    /// Teardown, last: the environment. Script values the host has already let go of (a callback field a
+    /// script overwrote, say) are collected first, so that only references still held are reported: a
+    /// delegate the host dropped but the collector has not finalized yet still counts as held.
+    /// </summary>
+    internal static void DisposeEnvironment()
+    {
         var env = luaEnv;
         luaEnv = null;
         if (env == null) return;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         env.Dispose();
-    }
-
-    private static void Guarded(Action step)
-    {
-        try { step(); }
-        catch (Exception e) { Debug.LogException(e); }
     }
 }
