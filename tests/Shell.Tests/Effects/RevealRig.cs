@@ -109,7 +109,7 @@ public sealed class RevealRig
     public double TimeOf(string prefix) => double.Parse(Named(prefix).First().Split('@')[1].Split('|')[0], System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Plays items until the art of item <paramref name="item"/> is shown.</summary>
-    public void ShowArt(int item) => RunUntil(() => Named("texture").Count() >= item && Effect.isItemShowActive);
+    public void ShowArt(int item) => RunUntil(() => Effect.m_curIndex >= item && Effect.isItemShowActive);
 
     /// <summary>The next-item request, then frames until it took effect (the next ring step or the end).</summary>
     public void Next()

@@ -31,7 +31,7 @@ public sealed class TeardownTests : IDisposable
     }
 
     [Theory]
-    [InlineData("after", "tweeners", new[] { "tweeners", "first", "second", "callback holders" })]
+    [InlineData("after", "tweeners", new[] { "first", "second", "callback holders" })]
     [InlineData("before", "Lua environment", new[] { "callback holders", "first", "second", "Lua environment" })]
     public void A_registered_step_takes_its_place_by_the_named_step(string where, string anchor, string[] around)
     {
@@ -43,6 +43,8 @@ public sealed class TeardownTests : IDisposable
         var names = ClientTeardown.StepNames.Select(n => n == first ? "first" : n == second ? "second" : n).ToList();
         int at = names.IndexOf(around[0]);
         Assert.Equal(around, names.Skip(at).Take(around.Length));
+        // After an anchor means after the steps other subsystems placed behind it too.
+        if (where == "after") Assert.True(names.IndexOf(anchor) < at);
         ClientTeardown.Run(first, second);
         Assert.Equal(new[] { "first", "second" }, ran);
 
