@@ -108,8 +108,8 @@ function Home.open(onClose, screens)
   screen.front = front
   local catcher = Ui.sprite(front, "TapCatcher", 0, 0, 1280, 720, nil, 0, rgba(0, 0, 0, 0))
   catcher.GameObject:AddComponent(CS.BoxCollider)
-  -- The body box is measured from this widget: it stands at the hero's feet, as wide as the hero.
-  local body = Ui.child(front, "HeroTexture", HERO.x, HERO.y - 150)
+  -- The body box is measured from this widget: from s below its centre to 0.9 s above, 0.6 s to each side.
+  local body = Ui.child(front, "HeroTexture", HERO.x, HERO.y)
   body.Transform.localScale = Vector3(HERO.scale, HERO.scale, 1)
   local bodyTexture = body:AddComponent(CS.UITexture)
   bodyTexture:SetDimensions(2, 2)
