@@ -48,7 +48,8 @@ public sealed class SmokeTests
     {
         if (AppProcess.XvfbRun() == null || !File.Exists(DroidFallback) || !Directory.Exists(DejaVuFolder)) return; // no X server or fonts here
         var dir = AppProcess.TempDir();
-        // fontconfig knows two folders: a font with CJK glyphs only (the only one for Chinese) and Latin ones.
+        // fontconfig knows two folders, with the system's usual rules: a font with CJK glyphs only (the only one
+        // for Chinese, so the first that fontconfig lists for it) and Latin ones.
         var fontsConf = Path.Combine(dir, "fonts.conf");
         File.WriteAllText(fontsConf, $"""
             <?xml version="1.0"?>
@@ -56,6 +57,7 @@ public sealed class SmokeTests
               <dir>{Path.GetDirectoryName(DroidFallback)}</dir>
               <dir>{DejaVuFolder}</dir>
               <cachedir>{Path.Combine(dir, "fc-cache")}</cachedir>
+              <include ignore_missing="yes">/etc/fonts/conf.d</include>
             </fontconfig>
             """);
         var content = Path.Combine(dir, "content");

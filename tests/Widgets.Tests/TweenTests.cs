@@ -123,6 +123,56 @@ public class TweenTests : IDisposable
         Assert.Equal(2, entries);
     }
 
+    [Theory]
+    [InlineData(true, 1f)]    // forward from its end
+    [InlineData(false, 0f)]   // in reverse from its start
+    public void A_tween_played_from_its_end_finishes_on_the_next_step_not_inside_play(bool forward, float factor)
+    {
+        var t = MakeTween(0.5f);
+        _w.Frames(40);                               // the first pass is over
+        t.tweenFactor = factor;
+        int finished = 0;
+        t.AddOnFinished(() => finished++);
+
+        if (forward) t.PlayForward(); else t.PlayReverse();
+        Assert.Equal(0, finished);
+        Assert.True(t.Enabled);
+
+        _w.Frame();
+        Assert.Equal(1, finished);
+        Assert.False(t.Enabled);
+        Assert.Equal(factor, t.tweenFactor);
+    }
+
+    [Theory]
+    [InlineData("clear all")]
+    [InlineData("destroy now")]
+    public void A_dispose_inside_a_finish_pass_releases_the_entries_already_moved_aside(string how)
+    {
+        var released = new List<Delegate>();
+        var before = ScriptCallbacks.Releaser;
+        ScriptCallbacks.Releaser = released.Add;
+        try
+        {
+            var t = MakeTween(0f);
+            EventDelegate.Callback first = () =>
+            {
+                if (how == "clear all") UITweener.ClearAll();
+                else GameObject.DestroyImmediate(t);
+            };
+            EventDelegate.Callback second = () => { };
+            t.AddOnFinished(first);
+            t.AddOnFinished(second);
+
+            t.PlayForward();
+
+            Assert.Contains(first, released);
+            Assert.Contains(second, released);
+            Assert.Empty(t.onFinished);
+        }
+        finally { ScriptCallbacks.Releaser = before; }
+    }
+
     sealed class FinishReceiver : Behaviour
     {
         public int Calls;

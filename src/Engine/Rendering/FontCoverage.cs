@@ -27,30 +27,55 @@ public sealed class FontCoverage
         return false;
     }
 
-    /// <summary>The coverage of a font file, or null when it cannot be read or has no usable character map.</summary>
+    /// <summary>
+    /// The coverage of a font file, or null when it cannot be read or has no usable character map. Only the
+    /// table directory and the character map are read: CJK fonts are large, and the chain may look at many.
+    /// </summary>
     public static FontCoverage? Read(string path)
     {
-        try { return Parse(File.ReadAllBytes(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        try
+        {
+            using var file = File.OpenRead(path);
+            var head = ReadAt(file, 0, 16);
+            long font = head.AsSpan(0, 4).SequenceEqual("ttcf"u8) ? U32(head, 12) : 0;
+            var directory = ReadAt(file, font, 12);
+            int numTables = U16(directory, 4);
+            directory = ReadAt(file, font, 12 + 16 * numTables);
+            var (cmapOffset, cmapLength) = FindCmap(directory, numTables);
+            return cmapOffset < 0 ? null : ParseCmap(ReadAt(file, cmapOffset, (int)Math.Min(cmapLength, int.MaxValue)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException
+                                      or IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
         {
             return null;
         }
     }
 
-    /// <summary>The coverage of font data (a single font or a collection), or null without a usable character map.</summary>
-    public static FontCoverage? Parse(ReadOnlySpan<byte> data)
+    /// <summary>Where the character map is, from a font's table directory.</summary>
+    private static (long offset, long length) FindCmap(ReadOnlySpan<byte> directory, int numTables)
     {
-        int font = 0;
-        if (data.Length >= 16 && data[..4].SequenceEqual("ttcf"u8)) font = checked((int)U32(data, 12));
-        int numTables = U16(data, font + 4);
-        int cmap = -1;
+        var data = directory;
         for (int i = 0; i < numTables; i++)
         {
-            int rec = font + 12 + 16 * i;
-            if (data.Slice(rec, 4).SequenceEqual("cmap"u8)) { cmap = checked((int)U32(data, rec + 8)); break; }
+            int rec = 12 + 16 * i;
+            if (data.Slice(rec, 4).SequenceEqual("cmap"u8)) return (U32(data, rec + 8), U32(data, rec + 12));
         }
-        if (cmap < 0) return null;
+        return (-1, 0);
+    }
 
+    private static byte[] ReadAt(FileStream file, long offset, int length)
+    {
+        if (length < 0 || offset + length > file.Length) throw new InvalidDataException("font table out of range");
+        var buffer = new byte[length];
+        file.Position = offset;
+        file.ReadExactly(buffer);
+        return buffer;
+    }
+
+    /// <summary>The characters of a character map ("cmap" table) whose glyph is not the missing glyph.</summary>
+    private static FontCoverage? ParseCmap(ReadOnlySpan<byte> data)
+    {
+        const int cmap = 0;
         int subtable = -1;
         int count = U16(data, cmap + 2);
         for (int i = 0; i < count; i++)

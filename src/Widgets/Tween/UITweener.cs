@@ -133,7 +133,8 @@ public abstract class UITweener : Behaviour, IDisposeOnce
         if (time < _startTime) return;
 
         float apd = amountPerDelta;
-        _factor += duration == 0f ? 1f : apd * delta * timeScale;
+        float step = duration == 0f ? 1f : apd * delta * timeScale;
+        _factor += step;
 
         if (style == Style.Loop)
         {
@@ -154,10 +155,12 @@ public abstract class UITweener : Behaviour, IDisposeOnce
             }
         }
 
-        // A pass ends when the factor reaches its end: float sums of frame steps may stop a hair
-        // short of 1, which must not cost the tween an extra frame.
+        // A pass ends when the factor passes its end. Float sums of frame steps may stop a hair short of 1,
+        // which must not cost the tween an extra frame; but a step that did not move (the first one after
+        // Play, say) ends nothing, so a tween played from its end finishes on the next step, as any other.
         const float Eps = 1e-5f;
-        if (style == Style.Once && (duration == 0f || _factor > 1f - Eps && apd > 0f || _factor < Eps && apd < 0f || _factor > 1f || _factor < 0f))
+        bool reachedEnd = step != 0f && (_factor > 1f - Eps && apd > 0f || _factor < Eps && apd < 0f);
+        if (style == Style.Once && (duration == 0f || reachedEnd || _factor > 1f || _factor < 0f))
         {
             _factor = _factor >= 1f - Eps ? 1f : (_factor <= Eps ? 0f : UIMath.Clamp01(_factor));
             Sample(_factor, true);
@@ -219,6 +222,10 @@ public abstract class UITweener : Behaviour, IDisposeOnce
                 bool removed = _removedWhileRunning != null && _removedWhileRunning.Contains(ed);
                 if ((!ed.oneShot || unrun) && !removed) EventDelegate.Add(onFinished, ed, ed.oneShot);
             }
+            // Disposed by a callback of this pass (a clear-all, a destruction): the entries moved aside are
+            // released too, not only those in the fresh list that Dispose saw.
+            if (m_b_dised)
+                foreach (var ed in moved) ed?.Release();
             _running = null;
             _removedWhileRunning = null;
             moved.Clear();

@@ -179,7 +179,7 @@ public sealed class SdkManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_publisher_without_its_data_answers_the_failures()
+    public void A_publisher_without_its_data_answers_every_call_that_has_an_answer()
     {
         using var world = new ChannelWorld(inlandData: null);
         world.CreateFacade();
@@ -188,13 +188,19 @@ public sealed class SdkManagerTests : IDisposable
             sdk:doInit(function(text) note('init', text) end)
             sdk:doLogin(function(text) note('login', text) end)
             sdk:doPay('not json', function(text) note('pay', text) end)
+            sdk:antiInfo(function(text) note('anti', text) end)
+            sdk:setLogoutCallBack(function(text) note('logout', text) end)
+            sdk:doLogout('{}')
             """);
         world.Frame();
         var answers = world.Answers();
-        Assert.Equal(3, answers.Length);
+        Assert.Equal(5, answers.Length);
         Assert.StartsWith("init={\"code\":-1", answers[0]);
         Assert.StartsWith("login={\"code\":-1", answers[1]);
         Assert.Equal("pay={\"code\":1,\"msg\":\"the payment request is not a JSON object\"}", answers[2]);
+        // The calls that cannot fail get their plain answer, saying that no data is set.
+        Assert.StartsWith("anti={\"msg\":\"no answer for antiInfo", answers[3]);
+        Assert.StartsWith("logout={\"msg\":\"no answer for doLogout", answers[4]);
     }
 
     [Fact]

@@ -302,4 +302,53 @@ public sealed class TopBarUITests : IDisposable
         Assert.Null(Private.Global.Get<object>($"HACKED_{tag}"));
         Assert.True(_world.Log.Contains("module 'app.scenes.common.x'"));
     }
+
+    [Fact]
+    public void The_top_bars_module_reaches_the_host_types_and_makes_its_own_layer_which_is_kept()
+    {
+        var tag = _world.Tag;
+        var name = "OwnLayer_" + tag;
+        _world.WriteModule("app.scenes.common." + name, $$"""
+            {{name}} = {}
+            Seen_{{tag}} = {}
+            -- The module runs in the private environment: the host types are there, and the layer is made here.
+            local bar = CS.Engine.GameObject.Find('Bar'):GetComponent(CS.TopBarUI)
+            bar.LuaTableLayer = { id = 'own' }
+            function {{name}}.update(layer) table.insert(Seen_{{tag}}, layer and layer.id or 'nil') end
+            """);
+        _world.LoadScene("Own", $$"""
+            { "objects": [ { "name": "Bar", "components": [ { "type": "TopBarUI", "LuaScriptName": "{{name}}" } ] } ] }
+            """);
+        _world.Step(2);
+
+        Assert.Equal("own|own", (string)Private.DoString($"return table.concat(Seen_{tag}, '|')")[0]!);
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        var bar = GameObject.Find("Bar")!.GetComponent<TopBarUI>()!;
+        var copy = GameObject.Instantiate(bar);
+        Assert.Null(copy.LuaTableLayer);                 // a copy makes its own layer
+        Assert.NotNull(bar.LuaTableLayer);
+    }
+
+    [Fact]
+    public void A_layer_from_the_shared_environment_is_refused_once_and_the_functions_get_nil()
+    {
+        var tag = _world.Tag;
+        var name = "Foreign_" + tag;
+        _world.WriteModule("app.scenes.common." + name, $$"""
+            {{name}} = {}
+            Seen_{{tag}} = {}
+            function {{name}}.update(layer) table.insert(Seen_{{tag}}, tostring(layer)) end
+            """);
+        _world.LoadScene("Foreign", $$"""
+            { "objects": [ { "name": "Bar", "components": [ { "type": "TopBarUI", "LuaScriptName": "{{name}}" } ] } ] }
+            """);
+        _world.Lua.Global.Set("bar", GameObject.Find("Bar")!.GetComponent<TopBarUI>());
+        _world.Lua.DoString("bar.LuaTableLayer = { id = 'shared' }; bar = nil");
+
+        _world.Step(3);
+
+        Assert.Equal("nil|nil|nil", (string)Private.DoString($"return table.concat(Seen_{tag}, '|')")[0]!);
+        Assert.Single(_world.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.Contains(_world.Log.Entries, e => e.Message.Contains("belongs to another Lua environment", StringComparison.Ordinal));
+    }
 }

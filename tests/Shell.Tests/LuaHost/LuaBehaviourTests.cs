@@ -154,4 +154,17 @@ public sealed class LuaBehaviourTests : IDisposable
         Assert.Contains(_world.Log.Entries, e => e.Message.Contains("first frame fails", StringComparison.Ordinal)
                                                 && e.Message.Contains("traceback", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("error('load fails')", "load fails")]
+    [InlineData("local x = = 1", "unexpected symbol")]
+    public void A_module_that_fails_to_load_names_its_chunk_in_the_traceback(string source, string message)
+    {
+        _world.WriteLua("broken", source);
+        _world.Create<LuaBehaviourBase>("Broken", "broken");
+
+        var entry = Assert.Single(_world.Log.Entries, e => e.Message.Contains(message, StringComparison.Ordinal));
+        Assert.Contains("stack traceback:", entry.Message);
+        Assert.Contains("[string \"broken\"]", entry.Message);
+    }
 }

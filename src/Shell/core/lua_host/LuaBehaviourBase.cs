@@ -66,25 +66,18 @@ public class LuaBehaviourBase : Behaviour
         var env = luaEnv ?? throw new InvalidOperationException(
             $"{GetType().Name} '{LuaScriptName}': the Lua environment is disposed; no Lua-bound component can be created after the teardown");
 
-        scriptEnv = ScriptEnvironment.NewScriptTable(env);
+        scriptEnv = LifecycleBindings.NewScriptTable(env);
         luaBehars.Add(this);
 
-        ScriptEnvironment.RequireModule(env, ModulePath, LuaScriptName, scriptEnv);
-
-        luaFuncAwake = Bind(".awake");
-        luaFuncOnEnable = Bind(".onEnable");
-        luaFuncStart = Bind(".start");
-        luaFuncFixedUpdate = Bind(".fixedUpdate");
-        luaFuncUpdate = Bind(".update");
-        luaFuncLateUpdate = Bind(".lateUpdate");
-        luaFuncOnDisable = Bind(".onDisable");
-        luaFuncOnDestroy = Bind(".onDestroy");
+        LifecycleBindings.Load(env, ModulePath, LuaScriptName, scriptEnv);
+        LifecycleBindings.BindLifecycle(scriptEnv, LuaScriptName, out luaFuncAwake, out luaFuncOnEnable, out luaFuncStart,
+            out luaFuncFixedUpdate, out luaFuncUpdate, out luaFuncLateUpdate, out luaFuncOnDisable, out luaFuncOnDestroy);
 
         luaFuncAwake?.Invoke(LuaTableLayer);
     }
 
     /// <summary>Reads "LuaScriptName + suffix" through the component's environment table; nil binds null.</summary>
-    protected LuaFunc? Bind(string suffix) => scriptEnv?.GetInPath<LuaFunc>(LuaScriptName + suffix);
+    protected LuaFunc? Bind(string suffix) => LifecycleBindings.Bind<LuaFunc>(scriptEnv, LuaScriptName, suffix);
 
     protected override void OnEnable() => luaFuncOnEnable?.Invoke(LuaTableLayer);
 
@@ -116,17 +109,8 @@ public class LuaBehaviourBase : Behaviour
         {
             // Released even when the script's destroy function fails, so a second Dispose runs nothing
             // and the environment does not keep the component's references.
-            ScriptReferences.Release(ref luaFuncAwake);
-            ScriptReferences.Release(ref luaFuncOnEnable);
-            ScriptReferences.Release(ref luaFuncStart);
-            ScriptReferences.Release(ref luaFuncFixedUpdate);
-            ScriptReferences.Release(ref luaFuncUpdate);
-            ScriptReferences.Release(ref luaFuncLateUpdate);
-            ScriptReferences.Release(ref luaFuncOnDisable);
-            ScriptReferences.Release(ref luaFuncOnDestroy);
-            ScriptReferences.Release(ref LuaTableLayer);
-            scriptEnv?.Dispose();
-            scriptEnv = null;
+            LifecycleBindings.ReleaseAll(ref luaFuncAwake, ref luaFuncOnEnable, ref luaFuncStart, ref luaFuncFixedUpdate,
+                ref luaFuncUpdate, ref luaFuncLateUpdate, ref luaFuncOnDisable, ref luaFuncOnDestroy, ref LuaTableLayer, ref scriptEnv);
             m_b_dised = true;
         }
     }

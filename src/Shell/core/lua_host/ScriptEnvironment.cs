@@ -8,11 +8,12 @@ using LuaBinding;
 internal static class ScriptEnvironment
 {
     /// <summary>
-    /// The module chunk hands back the runtime's own require as seen through the component's environment;
-    /// the module path then goes to it as a plain string value, so no script or scene name can add Lua
-    /// source to the chunk.
+    /// The module chunk hands back a function of its own that calls the runtime's require as seen through the
+    /// component's environment; the module path then goes to it as a plain string value, so no script or scene
+    /// name can add Lua source to the chunk. Since the require runs inside that function, an error while the
+    /// module loads has the chunk (named after the script) in its traceback.
     /// </summary>
-    private const string RequireChunk = "return require";
+    private const string RequireChunk = "return function(path) return require(path) end";
 
     /// <summary>The chunk text a reader of the log or a debugger sees for a module path.</summary>
     internal static string ChunkText(string modulePath) => string.Format("require'{0}'", modulePath);
@@ -39,7 +40,7 @@ internal static class ScriptEnvironment
     {
         var results = env.DoString(RequireChunk, chunkName, scriptEnv);
         if (results.Length == 0 || results[0] is not LuaFunction require)
-            throw new InvalidOperationException($"'{ChunkText(modulePath)}': require is not a function in this environment");
+            throw new InvalidOperationException($"'{ChunkText(modulePath)}': the module chunk gave no function");
         using (require)
         {
             // The module's own value (its table, usually) stays in require's cache; the host keeps nothing.

@@ -14,7 +14,9 @@ namespace UlqInland.Desktop;
 ///   "answers": { "doInit": { "method": "onInitSuccess", "data": { "code": 0 } }, ... },
 ///   "exit": { "quit": false } }
 /// </code>
-/// Without that file every call that has a failure answer gets it.
+/// Without that file every call still gets an answer, so no script waits for ever: its failure answer, or, for
+/// a call that cannot fail ("antiInfo", "doLogout"), its plain answer ("normalGame", "onLogout"), each with a
+/// message saying that no data is set.
 /// </summary>
 public sealed class InlandPublisherDesktop : DesktopJavaPlugin
 {
@@ -22,7 +24,8 @@ public sealed class InlandPublisherDesktop : DesktopJavaPlugin
 
     public static readonly string[] Methods = ["doInit", "doLogin", "doLogout", "antiInfo", "setUserData", "doPay", "doExit"];
 
-    // The answers each call may give; the first of each list that is not a success is its failure answer.
+    // The answers each call may give, and the one it gives when the data names none: its failure answer, else
+    // the first of the list.
     private static readonly Dictionary<string, (string[] Allowed, string? Failure)> Answers = new(StringComparer.Ordinal)
     {
         ["doInit"] = (["onInitSuccess", "onInitFail"], "onInitFail"),
@@ -108,6 +111,7 @@ public sealed class InlandPublisherDesktop : DesktopJavaPlugin
                 : $"\"{method}\" is not an answer of {call}";
             Debug.LogError("Inland publisher (desktop): " + reason);
             if (failure != null) Send(failure, new JsonObject { ["code"] = -1, ["msg"] = reason });
+            else Send(allowed[0], new JsonObject { ["msg"] = reason });
             return;
         }
         var data = entry!["data"] is JsonObject d ? (JsonObject)d.DeepClone() : new JsonObject();

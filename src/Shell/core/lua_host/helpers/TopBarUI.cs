@@ -5,6 +5,8 @@ using LuaBinding;
 /// The top bar: a Lua-bound component that runs against a private Lua environment of its own, which nothing
 /// else uses and nothing disposes (it lives as long as the process). Its module's ".awake" is bound but never
 /// called. Top bars keep their own registry; the teardown of the shared environment does not touch them.
+/// The private environment reaches the same host types as the shared one (CS.*), so the module can make the
+/// top bar's table layer itself; a layer from another environment cannot be handed to it and is refused once.
 /// </summary>
 public class TopBarUI : MonoBehaviour
 {
@@ -19,14 +21,15 @@ public class TopBarUI : MonoBehaviour
 
     static TopBarUI()
     {
-        // Nothing registers built-in modules or sets globals here: the top bar's scripts see only Lua's own.
-        luaEnv = new LuaEnv(new LuaEnvOptions { ScriptRoot = CurrentScriptRoot() });
+        // Nothing registers built-in modules or sets globals here: the top bar's scripts see Lua's own and the host types.
+        luaEnv = ScriptEnvironment.Create();
         luaBehars = new List<TopBarUI>();
     }
 
     public string LuaScriptPath = "app.scenes.common";
     public string LuaScriptName = "TopBarUI";
-    public object? LuaTableLayer;
+    /// <summary>Not copied by Instantiate: a copy gets its own layer from the scripts.</summary>
+    [NonSerialized] public object? LuaTableLayer;
 
     protected LuaTable? scriptEnv;
 
@@ -59,37 +62,44 @@ public class TopBarUI : MonoBehaviour
         var root = CurrentScriptRoot();
         if (!string.Equals(env.ScriptRoot, root, StringComparison.Ordinal)) env.ScriptRoot = root;
 
-        scriptEnv = ScriptEnvironment.NewScriptTable(env);
+        scriptEnv = LifecycleBindings.NewScriptTable(env);
         luaBehars.Add(this);
 
         var modulePath = ModulePath;
         Debug.Log(ScriptEnvironment.ChunkText(modulePath) + "   " + LuaScriptName);
-        ScriptEnvironment.RequireModule(env, modulePath, LuaScriptName, scriptEnv);
-
-        luaFuncAwake = Bind(".awake");
-        luaFuncOnEnable = Bind(".onEnable");
-        luaFuncStart = Bind(".start");
-        luaFuncFixedUpdate = Bind(".fixedUpdate");
-        luaFuncUpdate = Bind(".update");
-        luaFuncLateUpdate = Bind(".lateUpdate");
-        luaFuncOnDisable = Bind(".onDisable");
-        luaFuncOnDestroy = Bind(".onDestroy");
-        // ".awake" stays uncalled: the top bar's script starts in ".start".
+        LifecycleBindings.Load(env, modulePath, LuaScriptName, scriptEnv);
+        // ".awake" is bound but stays uncalled: the top bar's script starts in ".start".
+        LifecycleBindings.BindLifecycle(scriptEnv, LuaScriptName, out luaFuncAwake, out luaFuncOnEnable, out luaFuncStart,
+            out luaFuncFixedUpdate, out luaFuncUpdate, out luaFuncLateUpdate, out luaFuncOnDisable, out luaFuncOnDestroy);
     }
 
-    protected LuaFunc? Bind(string suffix) => scriptEnv?.GetInPath<LuaFunc>(LuaScriptName + suffix);
+    protected LuaFunc? Bind(string suffix) => LifecycleBindings.Bind<LuaFunc>(scriptEnv, LuaScriptName, suffix);
 
-    protected override void OnEnable() => luaFuncOnEnable?.Invoke(LuaTableLayer);
+    /// <summary>
+    /// The layer the module's functions get. A table or function of another environment cannot enter the private
+    /// one: it is refused once (logged and let go) instead of failing every call.
+    /// </summary>
+    private object? Layer()
+    {
+        if (LuaTableLayer is LuaRef foreign && !ReferenceEquals(foreign.Env, luaEnv))
+        {
+            Debug.LogError($"TopBarUI '{LuaScriptName}': its table layer belongs to another Lua environment and is let go; make the layer in the top bar's own module");
+            ScriptReferences.Release(ref LuaTableLayer);
+        }
+        return LuaTableLayer;
+    }
 
-    protected override void Start() => luaFuncStart?.Invoke(LuaTableLayer);
+    protected override void OnEnable() => luaFuncOnEnable?.Invoke(Layer());
 
-    protected override void FixedUpdate() => luaFuncFixedUpdate?.Invoke(LuaTableLayer);
+    protected override void Start() => luaFuncStart?.Invoke(Layer());
 
-    protected override void Update() => luaFuncUpdate?.Invoke(LuaTableLayer);
+    protected override void FixedUpdate() => luaFuncFixedUpdate?.Invoke(Layer());
 
-    protected override void LateUpdate() => luaFuncLateUpdate?.Invoke(LuaTableLayer);
+    protected override void Update() => luaFuncUpdate?.Invoke(Layer());
 
-    protected override void OnDisable() => luaFuncOnDisable?.Invoke(LuaTableLayer);
+    protected override void LateUpdate() => luaFuncLateUpdate?.Invoke(Layer());
+
+    protected override void OnDisable() => luaFuncOnDisable?.Invoke(Layer());
 
     protected override void OnDestroy()
     {
@@ -103,21 +113,12 @@ public class TopBarUI : MonoBehaviour
         if (m_b_dised) return;
         try
         {
-            luaFuncOnDestroy?.Invoke(LuaTableLayer);
+            luaFuncOnDestroy?.Invoke(Layer());
         }
         finally
         {
-            ScriptReferences.Release(ref luaFuncAwake);
-            ScriptReferences.Release(ref luaFuncOnEnable);
-            ScriptReferences.Release(ref luaFuncStart);
-            ScriptReferences.Release(ref luaFuncFixedUpdate);
-            ScriptReferences.Release(ref luaFuncUpdate);
-            ScriptReferences.Release(ref luaFuncLateUpdate);
-            ScriptReferences.Release(ref luaFuncOnDisable);
-            ScriptReferences.Release(ref luaFuncOnDestroy);
-            ScriptReferences.Release(ref LuaTableLayer);
-            scriptEnv?.Dispose();
-            scriptEnv = null;
+            LifecycleBindings.ReleaseAll(ref luaFuncAwake, ref luaFuncOnEnable, ref luaFuncStart, ref luaFuncFixedUpdate,
+                ref luaFuncUpdate, ref luaFuncLateUpdate, ref luaFuncOnDisable, ref luaFuncOnDestroy, ref LuaTableLayer, ref scriptEnv);
             m_b_dised = true;
         }
     }
