@@ -13,6 +13,9 @@ public abstract class Renderer : Behaviour
     private static int _seq;
     internal int EnableSeq;
 
+    // A world thrown away without its lifecycle (tests) leaves no renderer listed.
+    static Renderer() => EngineHost.RegisterResetHook(ResetAll);
+
     public Material? sharedMaterial { get; set; }
 
     /// <summary>The renderer's material (the same object as <see cref="sharedMaterial"/>).</summary>
