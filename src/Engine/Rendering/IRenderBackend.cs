@@ -24,6 +24,18 @@ public interface IRenderBackend : IDisposable
     Texture LoadTexture(string path);
     void DrawTexture(Texture texture, RectF src, RectF dst, Color tint);
 
+    /// <summary>
+    /// Draws <paramref name="src"/> of the texture into the unturned rectangle <paramref name="dst"/>, turned by
+    /// <paramref name="degrees"/> (clockwise on screen) about the point <paramref name="pivot"/> (screen pixels).
+    /// </summary>
+    void DrawTextureTurned(Texture texture, RectF src, RectF dst, Vector2 pivot, float degrees, Color tint)
+    {
+        if (degrees == 0f) DrawTexture(texture, src, dst, tint);
+    }
+
+    /// <summary>Fills the triangle a, b, c (either winding) with one colour.</summary>
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+
     /// <summary>Draws text with its top-left corner at <paramref name="pos"/>; '\n' starts a new line.</summary>
     void DrawText(string text, Vector2 pos, float size, Color color);
     Vector2 MeasureText(string text, float size);

@@ -135,6 +135,23 @@ public sealed class RaylibBackend : IRenderBackend
         Raylib.DrawTexturePro(native, Rl(src), Rl(dst), Vector2.Zero, 0f, Rl(tint));
     }
 
+    public void DrawTextureTurned(Texture texture, RectF src, RectF dst, Vector2 pivot, float degrees, Color tint)
+    {
+        if (!_inFrame || !texture.IsValid || texture.Native is not Texture2D native) return;
+        // raylib places the rectangle's origin point at the destination's position and turns about it.
+        var origin = new Vector2(pivot.X - dst.x, pivot.Y - dst.y);
+        Raylib.DrawTexturePro(native, Rl(src), new Rectangle(pivot.X, pivot.Y, dst.width, dst.height), origin, degrees, Rl(tint));
+    }
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (!_inFrame) return;
+        // raylib draws counter-clockwise triangles only (as seen on screen, y down).
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, Rl(color));
+    }
+
     public void DrawText(string text, Vector2 pos, float size, Color color)
     {
         if (!_inFrame || string.IsNullOrEmpty(text)) return;
