@@ -16,6 +16,9 @@ public sealed partial class Zeq
 
     static event TaskEventHandler? _TaskEventListener;
 
+    // A test's fresh engine also starts from a fresh older layer.
+    static Zeq() => EngineHost.RegisterResetHook(ResetForTests);
+
     public static bool IsInitialized => true;
 
     /// <summary>Adding a handler calls it at once with <see cref="Instance"/>; removing does nothing.</summary>
@@ -101,7 +104,7 @@ public sealed partial class Zeq
 
     public static void hideZeqUIWidget(bool isGone) { }
 
-    /// <summary>Forgets the instance, the factories and the reported state (tests only).</summary>
+    /// <summary>Forgets the instance, the factories and the reported state (tests, through the engine's reset).</summary>
     internal static void ResetForTests()
     {
         lock (FactoryGate)
