@@ -19,6 +19,7 @@ public sealed class ZeqLegacyDesktopPlugin : DesktopJavaPlugin
     static readonly TimeSpan NetworkPoll = TimeSpan.FromSeconds(1);
 
     readonly string _objectName;
+    readonly EngineHost? _host;
     readonly JsonObject _data;
     readonly object _gate = new();
     readonly List<string> _calls = new();
@@ -28,6 +29,7 @@ public sealed class ZeqLegacyDesktopPlugin : DesktopJavaPlugin
     public ZeqLegacyDesktopPlugin(object?[] args)
     {
         _objectName = Arg<string>(args, 0, "<init>");
+        _host = EngineHost.Current;
         _data = LoadJson(ConfigKey) as JsonObject ?? new JsonObject();
         _connected = Connected();
         SendNetwork(_connected);
@@ -120,6 +122,12 @@ public sealed class ZeqLegacyDesktopPlugin : DesktopJavaPlugin
     {
         try
         {
+            // The engine this object was made in is gone: nobody is left to answer.
+            if (EngineHost.Current != _host)
+            {
+                StopWatching();
+                return;
+            }
             bool now = Connected();
             lock (_gate)
             {

@@ -22,9 +22,3 @@ public class ZeqApi
     /// <summary>3 for requests signed on behalf of the user, 2 for the game's own authority.</summary>
     public virtual int AuthLegged => 3;
 }
-
-/// <summary>What a response knows of the request that asked for it.</summary>
-public interface IZeqRequest
-{
-    ZeqApi Api { get; }
-}

@@ -1,6 +1,5 @@
 using System.Reactive.Linq;
 using System.Text;
-using Engine;
 
 namespace Zeq.Quarn.Api;
 
@@ -31,9 +30,7 @@ public class ZeqMakeRequest : ZeqRequest<ZeqMakeResponse>
     public override void ExecuteAsync(Action<ZeqMakeResponse> success, Action<Exception>? error, Action? complete)
     {
         ArgumentNullException.ThrowIfNull(success, "success");
-        Observable.Defer(Relay).Subscribe(
-            result => MainThread.Post(() => Deliver(() => success(GetZeqResponse(result)), error, complete)),
-            e => MainThread.Post(() => Deliver(() => throw e, error, complete)));
+        RespondOnMainThread<MakeRequestResult>(Relay, GetZeqResponse, success, error, complete);
     }
 
     /// <summary>A refused gateway answer becomes a result with its status, its body text and rc 0; a 405 opens

@@ -82,13 +82,24 @@ public abstract class ZeqRequest<T> : IZeqRequest where T : ZeqResponse
     public virtual void ExecuteAsync(Action<T> success, Action<Exception>? error, Action? complete)
     {
         ArgumentNullException.ThrowIfNull(success, "success");
-        Observable.Defer(Send).Subscribe(
-            raw => MainThread.Post(() => Deliver(() => success(GetZeqResponse(raw)), error, complete)),
+        RespondOnMainThread(Send, GetZeqResponse, success, error, complete);
+    }
+
+    /// <summary>
+    /// Sends through <paramref name="send"/> (its build errors included) and hands the outcome to the main
+    /// thread: the response made there goes to <paramref name="success"/>, any failure (its own too) to
+    /// <paramref name="error"/>, and <paramref name="complete"/> runs last. An exception from error or
+    /// complete is left to the dispatch, which logs it.
+    /// </summary>
+    private protected static void RespondOnMainThread<TAnswer>(Func<IObservable<TAnswer>> send, Func<TAnswer, T> respond,
+        Action<T> success, Action<Exception>? error, Action? complete)
+    {
+        Observable.Defer(send).Subscribe(
+            answer => MainThread.Post(() => Deliver(() => success(respond(answer)), error, complete)),
             e => MainThread.Post(() => Deliver(() => throw e, error, complete)));
     }
 
-    /// <summary>Runs one outcome on the main thread; an exception from error or complete is left to the dispatch's log.</summary>
-    internal static void Deliver(Action outcome, Action<Exception>? error, Action? complete)
+    static void Deliver(Action outcome, Action<Exception>? error, Action? complete)
     {
         try { outcome(); }
         catch (Exception e)
