@@ -154,7 +154,10 @@ public sealed class ZeqLegacyDesktopPlugin : DesktopJavaPlugin
         timer?.Dispose();
     }
 
-    static bool Connected() => Application.internetReachability != NetworkReachability.NotReachable;
+    /// <summary>Where the reachability is read (tests put a switch here).</summary>
+    internal static Func<NetworkReachability> Reachability { get; set; } = () => Application.internetReachability;
+
+    static bool Connected() => Reachability() != NetworkReachability.NotReachable;
 
     void SendNetwork(bool connected) =>
         SendAnswer(_objectName, "ReceiveNetwork", new JsonObject { ["connected"] = connected }.ToJsonString());

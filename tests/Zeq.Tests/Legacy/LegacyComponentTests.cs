@@ -187,6 +187,18 @@ public class LegacyComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_change_of_reachability_is_reported_to_the_object()
+    {
+        var reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        ZeqLegacyDesktopPlugin.Reachability = () => reachability;
+        _w.StartComponent();
+        _w.StepUntil(() => ZeqComponent.IsNetworkAvailable);
+
+        reachability = NetworkReachability.NotReachable;
+        _w.StepUntil(() => !ZeqComponent.IsNetworkAvailable);
+    }
+
+    [Fact]
     public void Menu_clicks_toggle_the_containers_animator_and_the_button_shows_or_hides()
     {
         var zeq = _w.StartComponent();

@@ -33,6 +33,16 @@ public class LegacyRecordTests
     }
 
     [Fact]
+    public void The_factories_use_the_sdks_importers_registered_once()
+    {
+        _ = ZeqApi.DefaultTimeout;
+        JsonMapper.RegisterImporters();
+        Assert.Equal(1, JsonMapper.ImporterRegistrations);
+        Assert.Equal(12, JsonMapper.Read<PaymentItem>("{\"unitPrice\": \"12\"}").unitPrice);
+        Assert.Equal("34", JsonMapper.Read<Thumbnail>("{\"id\": 34}").id);
+    }
+
+    [Fact]
     public void Accessors_read_the_parameter_map()
     {
         var people = new ZeqPeopleRequest(Api);

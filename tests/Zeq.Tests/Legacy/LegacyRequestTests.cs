@@ -259,4 +259,13 @@ public class LegacyRequestTests : IDisposable
         Assert.Equal(["success Tester True", "complete", "error bad handler", "complete"], events);
         Assert.Equal("success", Assert.Throws<ArgumentNullException>(() => ZeqComponent.RequestApi.RequestProfile().ExecuteAsync(null!)).ParamName);
     }
+
+    [Fact]
+    public void A_throwing_error_callback_is_logged_by_the_dispatch()
+    {
+        ZeqComponent.RequestApi.RequestProfile().ExecuteAsync(
+            _ => throw new InvalidOperationException("bad handler"),
+            e => throw new InvalidOperationException("bad error handler"));
+        _w.StepUntil(() => _w.Log.Contains("bad error handler"));
+    }
 }

@@ -75,6 +75,7 @@ public sealed class LegacyWorld : IDisposable
         Z.Dispose();
         JavaPlugins.Reset();
         ZeqApi.DefaultTimeout = 30000;
+        ZeqLegacyDesktopPlugin.Reachability = () => Application.internetReachability;
         Debug.WriteToStandardError = true;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
