@@ -181,4 +181,15 @@ public sealed class NavigationDrawerTests : IDisposable
         Assert.Equal(0f, X);
         Assert.Single(_w.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"open\" event was not sent", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_page_that_fails_to_open_is_a_warning_and_its_button_keeps_working()
+    {
+        Start(plugin: false);
+        _drawer.SlideIn();
+        _w.Step(40, 0.01);
+        _w.Click(_drawer.faqButton!);
+        _w.Click(_drawer.faqButton!);
+        Assert.Equal(2, _w.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("the page did not open", StringComparison.Ordinal)));
+    }
 }
