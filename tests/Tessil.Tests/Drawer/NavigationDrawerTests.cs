@@ -146,6 +146,17 @@ public sealed class NavigationDrawerTests : IDisposable
     }
 
     [Fact]
+    public void A_quick_drag_of_the_edge_strip_moves_the_menu_and_its_release_opens_it()
+    {
+        Start();
+        _w.Drag(2f, 400f, 40f, 4);             // from the strip's visible edge, 2000 pixels a second
+        Assert.True(_glass.blocksRaycasts);    // the release opened it
+        _w.Step(40, 0.01);
+        Assert.Equal(0f, X);
+        AssertTracked("open");
+    }
+
+    [Fact]
     public void The_menu_button_is_hidden_and_shown_again()
     {
         Start();

@@ -99,6 +99,16 @@ public sealed class TessilSceneWorld : IDisposable
         Step(1, x: x, y: y);
     }
 
+    /// <summary>Presses at <paramref name="fromX"/>, moves <paramref name="perFrame"/> pixels a frame for <paramref name="frames"/> frames, releases.</summary>
+    public void Drag(float fromX, float y, float perFrame, int frames)
+    {
+        Step(1, x: fromX, y: y);
+        Step(1, x: fromX, y: y, down: true);
+        float x = fromX;
+        for (int i = 0; i < frames; i++) Step(1, x: x += perFrame, y: y, down: true);
+        Step(1, x: x, y: y);
+    }
+
     /// <summary>Clicks the middle of the element's rectangle as last laid out.</summary>
     public void Click(Component element)
     {
