@@ -80,6 +80,21 @@ public sealed class HeadlessBackend : IRenderBackend
         return new Texture(path, w, h, null, null);
     }
 
+    /// <summary>Decodes the PNG and keeps its pixels with the texture, for <see cref="Rasterise"/>.</summary>
+    public Texture LoadTextureFromMemory(byte[] png, string name)
+    {
+        try
+        {
+            var image = PngImage.Decode(png);
+            return new Texture(name, image.Width, image.Height, image, null);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogError($"Texture not loaded: {name}: {e.Message}");
+            return Texture.Invalid(name);
+        }
+    }
+
     public void DrawTexture(Texture texture, RectF src, RectF dst, Color tint) =>
         _commands.Add(new DrawTextureCommand(texture, src, dst, tint, CurrentClip));
 
@@ -167,13 +182,13 @@ public sealed class HeadlessBackend : IRenderBackend
                 }
                 case DrawTextureCommand t when t.Texture.IsValid:
                     if (!decoded.TryGetValue(t.Texture, out var pixels))
-                        decoded[t.Texture] = pixels = TryDecode(t.Texture.Path);
+                        decoded[t.Texture] = pixels = t.Texture.Native as PngImage ?? TryDecode(t.Texture.Path);
                     if (pixels == null) Fill(img, t.Dest, clip, t.Tint);
                     else Blit(img, pixels, t.Source, t.Dest, clip, t.Tint);
                     break;
                 case DrawTextureTurnedCommand t when t.Texture.IsValid:
                     if (!decoded.TryGetValue(t.Texture, out var turnedPixels))
-                        decoded[t.Texture] = turnedPixels = TryDecode(t.Texture.Path);
+                        decoded[t.Texture] = turnedPixels = t.Texture.Native as PngImage ?? TryDecode(t.Texture.Path);
                     BlitTurned(img, turnedPixels, t, clip);
                     break;
                 case DrawTriangleCommand tri:

@@ -123,6 +123,34 @@ public sealed class RaylibBackend : IRenderBackend
         return texture;
     }
 
+    public unsafe Texture LoadTextureFromMemory(byte[] png, string name)
+    {
+        if (!_open)
+        {
+            Debug.LogError($"Texture not loaded: {name} (the window is not open)");
+            return Texture.Invalid(name);
+        }
+        PngImage decoded;
+        try { decoded = PngImage.Decode(png); }
+        catch (InvalidDataException e)
+        {
+            Debug.LogError($"Texture not loaded: {name}: {e.Message}");
+            return Texture.Invalid(name);
+        }
+        Texture2D native;
+        fixed (byte* pixels = decoded.Pixels)
+            native = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (!Raylib.IsTextureValid(native))
+        {
+            Debug.LogError($"Texture not loaded: {name} could not be uploaded");
+            return Texture.Invalid(name);
+        }
+        Raylib.SetTextureFilter(native, TextureFilter.Bilinear);
+        var texture = new Texture(name, native.Width, native.Height, native, ReleaseTexture);
+        _textures.Add(texture);
+        return texture;
+    }
+
     private void ReleaseTexture(Texture t)
     {
         _textures.Remove(t);
