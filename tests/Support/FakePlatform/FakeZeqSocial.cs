@@ -42,6 +42,8 @@ public sealed class FakeZeqSocial
 
     public IReadOnlyList<string> UserTextIds { get { lock (_gate) return _userTexts.Select(t => (string)t["textId"]!).ToList(); } }
 
+    public IReadOnlyList<string> UserTextData { get { lock (_gate) return _userTexts.Select(t => (string)t["data"]!).ToList(); } }
+
     public IReadOnlyList<string> PaymentIds { get { lock (_gate) return _payments.Select(t => (string)t["paymentId"]!).ToList(); } }
 
     /// <summary>Stores a user text as a post would (tests set up state with it).</summary>
