@@ -37,6 +37,7 @@ public sealed class ZeqScreenWorld : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("ja-JP");
         EngineHost.Reset();
         SdkPlugin.ResetForTests();
+        TestObsoleteAPIs.ResetForTests();
         JavaPlugins.Reset();
         Debug.WriteToStandardError = false;
         DebugLog = Debug.Capture();
