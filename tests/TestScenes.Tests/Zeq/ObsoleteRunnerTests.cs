@@ -101,6 +101,7 @@ public sealed class ObsoleteRunnerTests : IDisposable
         Assert.Equal(["10042"], _w.Fake.Social!.Messages.First()["recipients"]!.AsArray().Select(n => (string)n!));
         var tests = Tests(_w.Lines());
         Assert.Equal(["禁止リスト取得", "レスポンスコード: InternalServerError", "アイテム数: 0", "ItemsPerPage: 0", "down"], tests[3]);
+        Assert.Equal(tests[3], tests[4]);
         Assert.Contains(_w.ScreenEntries(), e => e.Level == DiagnosticLevel.Exception && e.Message == "down");
     }
 

@@ -144,15 +144,28 @@ public sealed class ZeqScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_web_view_buttons_never_show_the_overlay()
+    public void The_web_view_buttons_never_show_the_overlay_and_a_button_run_hides_it_when_it_ends()
     {
+        _w.RunTest(_w.Screen.TestRequestPostPayment());
         bool shown = false;
-        _w.Click(_w.Button("openInviteViewButton"));
-        _w.RunUntil(() =>
+        bool Ended(string label) => _w.Lines().Contains(label + " 成功") || _w.Lines().Contains(label + " 失敗");
+        foreach (var (button, label) in new[] { ("openInviteViewButton", "OpenInviteView"), ("openPaymentViewButton", "OpenPaymentView") })
         {
-            shown |= _w.Screen.loadingView!.GameObject.ActiveSelf;
-            return _w.Lines().Contains("OpenInviteView 成功") || _w.Lines().Contains("OpenInviteView 失敗");
-        });
+            _w.Click(_w.Button(button));
+            _w.RunUntil(() =>
+            {
+                shown |= _w.Screen.loadingView!.GameObject.ActiveSelf;
+                return Ended(label);
+            });
+        }
         Assert.False(shown);
+        Assert.Contains("OpenPaymentView 成功", _w.Lines());
+
+        // A button's run shows the overlay, and a failed one still hides it at its end.
+        _w.Fake.Before = r => new TestSupport.Answer(500, "{}");
+        _w.Click(_w.Button("batchGetFriendsButton"));
+        Assert.True(_w.Screen.loadingView!.GameObject.ActiveSelf);
+        _w.RunUntil(() => Ended("BatchGetFriends") && !_w.Screen.loadingView!.GameObject.ActiveSelf);
+        Assert.Contains("BatchGetFriends 失敗", _w.Lines());
     }
 }
