@@ -44,9 +44,6 @@ public sealed partial class TestUIController : TestScreen
 
     public TestUIController() : base(LoggerName, Lines, LogColours.Standard) { }
 
-    /// <summary>The test-all run, as set up (the 28 tests one after another, subscribed on the thread pool).</summary>
-    public IObservable<Unit> TestAll => _testAll;
-
     protected override void Awake()
     {
         SdkPlugin.Initialize();
