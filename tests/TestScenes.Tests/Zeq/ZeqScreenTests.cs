@@ -168,4 +168,18 @@ public sealed class ZeqScreenTests : IDisposable
         _w.RunUntil(() => Ended("BatchGetFriends") && !_w.Screen.loadingView!.GameObject.ActiveSelf);
         Assert.Contains("BatchGetFriends 失敗", _w.Lines());
     }
+
+    [Fact]
+    public void The_spinner_turns_by_minus_ten_degrees_a_frame_while_the_overlay_shows()
+    {
+        var spinner = _w.Screen.loadingView!.Transform.Find("Spinner")!.GameObject.GetComponent<Loading>()!;
+        _w.Frame();
+        Assert.Equal(System.Numerics.Quaternion.Identity, spinner.Transform.localRotation);
+        _w.Screen.BeginLoading();
+        for (int i = 0; i < 3; i++) _w.Frame();
+        var want = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -30f * MathF.PI / 180f);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(want, spinner.Transform.localRotation)) > 0.99999f);
+        _w.Screen.EndLoading();
+        Assert.False(_w.Screen.loadingView!.GameObject.ActiveSelf);
+    }
 }
