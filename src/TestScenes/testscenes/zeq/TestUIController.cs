@@ -40,7 +40,6 @@ public sealed partial class TestUIController : TestScreen
     readonly ReactiveCollection<string> _ignoreTargetIds = new();
 
     Dictionary<string, IObservable<Unit>> _tests = new();
-    IObservable<Unit> _testAll = Observable.Empty<Unit>();
 
     public TestUIController() : base(LoggerName, Lines, LogColours.Standard) { }
 
@@ -49,7 +48,7 @@ public sealed partial class TestUIController : TestScreen
         SdkPlugin.Initialize();
         RouteLog();
         _tests = Catalogue.ToDictionary(t => t.Builder, t => t.Make(this));
-        _testAll = TestAllOrder.Select(b => _tests[b]).Concat().SubscribeOn(ThreadPoolScheduler.Instance);
+        var testAll = TestAllOrder.Select(b => _tests[b]).Concat().SubscribeOn(ThreadPoolScheduler.Instance);
         WireClearButton();
         Keep(_myProfile.Where(p => p != null).ObserveOnMainThread().SubscribeHandled(p =>
         {
@@ -68,7 +67,7 @@ public sealed partial class TestUIController : TestScreen
             batchGetInspectionButton, requestGetInspectionButton, requestPutInspectionButton, requestDeleteInspectionButton);
         Enable(_ignoreTargetIds.ObserveCountChanged().StartWith(0).Select(n => n > 0),
             batchExistsInIgnorelistButton, requestExistsInMyIgnorelistButton);
-        RunOnClick(testAllAPIsButton, ShowLoading(_testAll));
+        RunOnClick(testAllAPIsButton, ShowLoading(testAll));
         if (testObsoleteAPIsButton != null) Keep(OnClick(testObsoleteAPIsButton, () => TestObsoleteAPIs.Test(_logger)));
         foreach (var t in Catalogue)
         {
