@@ -16,6 +16,7 @@ internal static class AppWiring
         ComponentTypes.Register(typeof(Telemetry.TelemetryAssembly).Assembly);
         ComponentTypes.Register(typeof(Zeq.ZeqAssembly).Assembly);
         ComponentTypes.Register(typeof(Tessil.TessilAssembly).Assembly);
+        ComponentTypes.Register(typeof(TestScenes.TestScenesAssembly).Assembly);
     }
 
     /// <summary>Each subsystem's configuration keys, registered before the engine reads the files.</summary>
@@ -25,6 +26,7 @@ internal static class AppWiring
         SaldriGames.Data.TelemetryPlugins.RegisterConfigKeys();
         Zeq.Quarn.ZeqDesktopPlugin.RegisterConfigKeys();
         Tessil.Quarn.TessilDesktopPlugin.RegisterConfigKeys();
+        Zeq.Quarn.Sample.ZeqTestSettings.RegisterConfigKeys();
     }
 
     /// <summary>Runs once the engine exists, before the first scene.</summary>

@@ -58,4 +58,24 @@ public class ValuesTests
         c.Clear();
         Assert.Equal(["add 0 a", "count 1", "add 1 b", "count 2", "replace 0 a>z", "move 0>1 z", "remove 0 b", "count 1", "reset", "count 0"], log);
     }
+
+    [Fact]
+    public void ReactiveDictionary_notifies_added_keys_and_count_changes_and_keeps_insertion_order()
+    {
+        using var d = new ReactiveDictionary<string, int>();
+        var log = new List<string>();
+        d.ObserveAdd().Subscribe(e => log.Add($"add {e.Key}={e.Value}"));
+        d.ObserveCountChanged().Subscribe(n => log.Add($"count {n}"));
+        d["b"] = 1;
+        d["a"] = 2;
+        d["b"] = 3;                 // replaces in place: no add, no count change
+        Assert.False(d.Remove("x"));
+        Assert.True(d.Remove("a"));
+        d["c"] = 4;
+        Assert.Equal(["b", "c"], d.Keys);
+        Assert.Equal([3, 4], d.Values);
+        d.Clear();
+        d.Clear();
+        Assert.Equal(["add b=1", "count 1", "add a=2", "count 2", "count 1", "add c=4", "count 2", "count 0"], log);
+    }
 }

@@ -66,6 +66,7 @@ public sealed partial class EngineHost
         if ((c.Steps & StepMask.Update) != 0) _update.Add(c);
         if ((c.Steps & StepMask.LateUpdate) != 0) _late.Add(c);
         if (c is IDrawable) AddDrawable(c);
+        if (c is IGuiStep) AddGuiStep(c);
         if (!c.Started && !c.PendingStart)
         {
             c.PendingStart = true;
@@ -82,6 +83,7 @@ public sealed partial class EngineHost
         _update.Remove(c);
         _late.Remove(c);
         if (c is IDrawable) RemoveDrawable(c);
+        if (c is IGuiStep) RemoveGuiStep(c);
         try { c.OnDisable(); } catch (Exception e) { Debug.LogException(e); }
     }
 

@@ -296,6 +296,7 @@ public sealed partial class EngineHost
         {
             Backend.BeginFrame(ClearColor);
             DrawScene(Backend);
+            RunGuiSteps();
             var passes = _drawPasses;
             for (int i = 0; i < passes.Length; i++)
             {

@@ -1,0 +1,4 @@
+namespace TestScenes.Tests;
+
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public class EngineCollection { }
