@@ -5,15 +5,17 @@ namespace App.Tests;
 /// <summary>The menu's stage list, results screen and world chat, opened in the window by synthetic clicks.</summary>
 public sealed class AdventureScreensTests
 {
-    // The title's start prompt, then the menu's Adventure button; the stage list's Battle button; the menu's Chat button.
-    private const string Start = "640,600@160", Adventure = "240,265@240", Battle = "500,600@300", Chat = "240,652@240";
+    // The title's start prompt, the menu's Adventure button, the home screen's Stages button; the stage list's
+    // Battle button; the menu's Chat button.
+    private const string Start = "640,600@160", Adventure = "240,265@210", Stages = "1140,560@240", Battle = "500,600@300",
+        Chat = "240,652@240";
 
     public static TheoryData<string, int, string[], string, (int x0, int y0, int x1, int y1)> Screens => new()
     {
         // The centred card's star icon is golden.
-        { "StageSelect: the stage list is open", 330, [Start, Adventure], "gold", (600, 240, 680, 320) },
+        { "StageSelect: the stage list is open", 330, [Start, Adventure, Stages], "gold", (600, 240, 680, 320) },
         // After the count and the flight the gem sits in the bag in the corner.
-        { "Results: the results screen is open", 520, [Start, Adventure, Battle], "cyan", (1100, 625, 1150, 675) },
+        { "Results: the results screen is open", 520, [Start, Adventure, Stages, Battle], "cyan", (1100, 625, 1150, 675) },
         // The first message arrives at once, with its emoticon.
         { "ChatPanel: the chat is open", 330, [Start, Chat], "yellow", (300, 160, 980, 210) },
     };

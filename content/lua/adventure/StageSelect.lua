@@ -2,7 +2,8 @@
 -- is named on screen, and the battle button plays it (the results screen follows).
 --
 --   local StageSelect = require("adventure.StageSelect")
---   StageSelect.open(menuRoot, onStatus)   -- over the menu; onStatus(text) reports to the menu's status line
+--   StageSelect.open(root, onStatus, onClose)   -- over root; onStatus(text) reports to a status line (optional),
+--                                               -- onClose() runs when the list closes (optional)
 --   StageSelect.close()
 local StageSelect = {}
 
@@ -83,8 +84,9 @@ local function stageList(root)
   ui.list = list
 end
 
-function StageSelect.open(root, onStatus)
+function StageSelect.open(root, onStatus, onClose)
   if ui.go then return ui.go end
+  ui.onClose = onClose
   ui.go = UiKit.overlay(root, "StageSelect", 30, 1200, 620, "选择关卡 · Choose a Stage")
   ui.current = UiKit.label(ui.go, "Current", 0, -165, 900, 34, "", 28, 3, rgba(230, 236, 250))
   stageList(ui.go)
@@ -99,8 +101,10 @@ end
 
 function StageSelect.close()
   if ui.go == nil then return end
+  local onClose = ui.onClose
   CS.Engine.GameObject.Destroy(ui.go)
   ui = {}
+  if onClose then onClose() end
 end
 
 return StageSelect

@@ -294,7 +294,7 @@ public sealed partial class EngineHost
     private GameObject CloneTree(GameObject source, Transform? parent, Dictionary<object, object> map,
         List<(Component, Component)> pairs, string name)
     {
-        var go = new GameObject(name, this, register: parent == null) { Tag = source.Tag };
+        var go = new GameObject(name, this, register: parent == null) { Tag = source.Tag, layer = source.layer };
         go.ActiveSelfFlag = source.ActiveSelfFlag;
         go.ActiveInHierarchyFlag = source.ActiveSelfFlag && (parent == null || parent.GameObject.ActiveInHierarchyFlag);
         var st = source.Transform;

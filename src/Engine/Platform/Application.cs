@@ -119,6 +119,34 @@ public static class Application
         }
     }
 
+    /// <summary>
+    /// Whether <paramref name="url"/> is an absolute http or https address with a host; only such links are
+    /// handed to the opener by the callers that take links from outside (scripts, servers).
+    /// </summary>
+    public static bool IsWebAddress(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>
+    /// A link as a log may show it: quoted, without its query or fragment (they may carry tokens), shortened,
+    /// control characters replaced; "(null)" for none.
+    /// </summary>
+    public static string LinkForLog(string? url)
+    {
+        if (url == null) return "(null)";
+        int query = url.IndexOfAny(['?', '#']);
+        var shown = query >= 0 ? url[..query] : url;
+        if (shown.Length > 80) shown = shown[..80] + "...";
+        return "\"" + new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray()) + "\"";
+    }
+
     /// <summary>Back to the start-up state (tests).</summary>
     public static void Reset()
     {

@@ -11,6 +11,11 @@ public sealed record DrawRectLinesCommand(RectF Rect, float Thickness, Color Col
 
 public sealed record DrawTextureCommand(Texture Texture, RectF Source, RectF Dest, Color Tint, RectF? Clip) : DrawCommand(Clip);
 
+/// <summary>A texture drawn into <see cref="Dest"/> turned by <see cref="Degrees"/> about <see cref="Pivot"/>.</summary>
+public sealed record DrawTextureTurnedCommand(Texture Texture, RectF Source, RectF Dest, Vector2 Pivot, float Degrees, Color Tint, RectF? Clip) : DrawCommand(Clip);
+
+public sealed record DrawTriangleCommand(Vector2 A, Vector2 B, Vector2 C, Color Color, RectF? Clip) : DrawCommand(Clip);
+
 /// <summary>A text draw with the box it covers under the headless back end's fixed metric.</summary>
 public sealed record DrawTextCommand(string Text, Vector2 Position, float Size, Color Color, RectF Box, RectF? Clip) : DrawCommand(Clip);
 

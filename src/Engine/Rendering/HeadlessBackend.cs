@@ -80,8 +80,29 @@ public sealed class HeadlessBackend : IRenderBackend
         return new Texture(path, w, h, null, null);
     }
 
+    /// <summary>Decodes the PNG and keeps its pixels with the texture, for <see cref="Rasterise"/>.</summary>
+    public Texture LoadTextureFromMemory(byte[] png, string name)
+    {
+        try
+        {
+            var image = PngImage.Decode(png);
+            return new Texture(name, image.Width, image.Height, image, null);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogError($"Texture not loaded: {name}: {e.Message}");
+            return Texture.Invalid(name);
+        }
+    }
+
     public void DrawTexture(Texture texture, RectF src, RectF dst, Color tint) =>
         _commands.Add(new DrawTextureCommand(texture, src, dst, tint, CurrentClip));
+
+    public void DrawTextureTurned(Texture texture, RectF src, RectF dst, Vector2 pivot, float degrees, Color tint) =>
+        _commands.Add(new DrawTextureTurnedCommand(texture, src, dst, pivot, degrees, tint, CurrentClip));
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
+        _commands.Add(new DrawTriangleCommand(a, b, c, color, CurrentClip));
 
     public void DrawText(string text, Vector2 pos, float size, Color color)
     {
@@ -161,9 +182,17 @@ public sealed class HeadlessBackend : IRenderBackend
                 }
                 case DrawTextureCommand t when t.Texture.IsValid:
                     if (!decoded.TryGetValue(t.Texture, out var pixels))
-                        decoded[t.Texture] = pixels = TryDecode(t.Texture.Path);
+                        decoded[t.Texture] = pixels = t.Texture.Native as PngImage ?? TryDecode(t.Texture.Path);
                     if (pixels == null) Fill(img, t.Dest, clip, t.Tint);
                     else Blit(img, pixels, t.Source, t.Dest, clip, t.Tint);
+                    break;
+                case DrawTextureTurnedCommand t when t.Texture.IsValid:
+                    if (!decoded.TryGetValue(t.Texture, out var turnedPixels))
+                        decoded[t.Texture] = turnedPixels = t.Texture.Native as PngImage ?? TryDecode(t.Texture.Path);
+                    BlitTurned(img, turnedPixels, t, clip);
+                    break;
+                case DrawTriangleCommand tri:
+                    FillTriangle(img, tri, clip);
                     break;
                 case DrawTextCommand x:
                     RasteriseText(img, x, clip);
@@ -234,6 +263,53 @@ public sealed class HeadlessBackend : IRenderBackend
                 Put(img, x, y, tex.GetPixel(tx, ty) * tint, blend: true);
             }
         }
+    }
+
+    /// <summary>Each pixel of the turned rectangle's bounds is turned back about the pivot and sampled when it falls inside.</summary>
+    private static void BlitTurned(PngImage img, PngImage? tex, DrawTextureTurnedCommand t, RectF clip)
+    {
+        var dst = t.Dest;
+        if (dst.width == 0 || dst.height == 0) return;
+        float rad = t.Degrees * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Vector2 Turn(float x, float y) => new(t.Pivot.X + (x - t.Pivot.X) * cos - (y - t.Pivot.Y) * sin,
+                                              t.Pivot.Y + (x - t.Pivot.X) * sin + (y - t.Pivot.Y) * cos);
+        Span<Vector2> corners = stackalloc Vector2[] { Turn(dst.x, dst.y), Turn(dst.xMax, dst.y), Turn(dst.xMax, dst.yMax), Turn(dst.x, dst.yMax) };
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in corners) { minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y); }
+        var r = new RectF(minX, minY, maxX - minX, maxY - minY).Intersect(clip);
+        if (r.IsEmpty) return;
+        for (int y = (int)MathF.Round(r.y); y < (int)MathF.Round(r.yMax); y++)
+            for (int x = (int)MathF.Round(r.x); x < (int)MathF.Round(r.xMax); x++)
+            {
+                float px = x + 0.5f - t.Pivot.X, py = y + 0.5f - t.Pivot.Y;
+                float ux = t.Pivot.X + px * cos + py * sin, uy = t.Pivot.Y - px * sin + py * cos;
+                if (ux < dst.x || uy < dst.y || ux >= dst.xMax || uy >= dst.yMax) continue;
+                if (tex == null) { Put(img, x, y, t.Tint, blend: true); continue; }
+                int tx = Math.Clamp((int)(t.Source.x + (ux - dst.x) / dst.width * t.Source.width), 0, tex.Width - 1);
+                int ty = Math.Clamp((int)(t.Source.y + (uy - dst.y) / dst.height * t.Source.height), 0, tex.Height - 1);
+                Put(img, x, y, tex.GetPixel(tx, ty) * t.Tint, blend: true);
+            }
+    }
+
+    /// <summary>Fills the pixels whose centres lie inside the triangle (edge functions, either winding).</summary>
+    private static void FillTriangle(PngImage img, DrawTriangleCommand t, RectF clip)
+    {
+        if (t.Color.a == 0) return;
+        float minX = MathF.Min(t.A.X, MathF.Min(t.B.X, t.C.X)), maxX = MathF.Max(t.A.X, MathF.Max(t.B.X, t.C.X));
+        float minY = MathF.Min(t.A.Y, MathF.Min(t.B.Y, t.C.Y)), maxY = MathF.Max(t.A.Y, MathF.Max(t.B.Y, t.C.Y));
+        var r = new RectF(minX, minY, maxX - minX, maxY - minY).Intersect(clip);
+        if (r.IsEmpty) return;
+        float area = Edge(t.A, t.B, t.C);
+        if (area == 0) return;
+        for (int y = (int)MathF.Floor(r.y); y < (int)MathF.Ceiling(r.yMax); y++)
+            for (int x = (int)MathF.Floor(r.x); x < (int)MathF.Ceiling(r.xMax); x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float w0 = Edge(t.B, t.C, p) / area, w1 = Edge(t.C, t.A, p) / area, w2 = Edge(t.A, t.B, p) / area;
+                if (w0 >= 0 && w1 >= 0 && w2 >= 0) Put(img, x, y, t.Color, blend: true);
+            }
+
+        static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
     }
 
     private static void Put(PngImage img, int x, int y, Color c, bool blend)

@@ -24,6 +24,29 @@ public interface IRenderBackend : IDisposable
     Texture LoadTexture(string path);
     void DrawTexture(Texture texture, RectF src, RectF dst, Color tint);
 
+    /// <summary>
+    /// Draws <paramref name="src"/> of the texture into the unturned rectangle <paramref name="dst"/>, turned by
+    /// <paramref name="degrees"/> (clockwise on screen) about the point <paramref name="pivot"/> (screen pixels).
+    /// </summary>
+    void DrawTextureTurned(Texture texture, RectF src, RectF dst, Vector2 pivot, float degrees, Color tint)
+    {
+        if (degrees == 0f) DrawTexture(texture, src, dst, tint);
+    }
+
+    /// <summary>Fills the triangle a, b, c (either winding) with one colour.</summary>
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+
+    /// <summary>
+    /// Makes a texture of a PNG held in memory (a download), decoded by the engine's image loading;
+    /// <paramref name="name"/> stands for the file in logs. Bytes that are not a PNG, or do not decode, give
+    /// an invalid texture and an error in the log.
+    /// </summary>
+    Texture LoadTextureFromMemory(byte[] png, string name)
+    {
+        Debug.LogError($"Texture not loaded: {name} (this back end makes no textures from memory)");
+        return Texture.Invalid(name);
+    }
+
     /// <summary>Draws text with its top-left corner at <paramref name="pos"/>; '\n' starts a new line.</summary>
     void DrawText(string text, Vector2 pos, float size, Color color);
     Vector2 MeasureText(string text, float size);

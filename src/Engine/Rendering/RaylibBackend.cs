@@ -123,6 +123,34 @@ public sealed class RaylibBackend : IRenderBackend
         return texture;
     }
 
+    public unsafe Texture LoadTextureFromMemory(byte[] png, string name)
+    {
+        if (!_open)
+        {
+            Debug.LogError($"Texture not loaded: {name} (the window is not open)");
+            return Texture.Invalid(name);
+        }
+        PngImage decoded;
+        try { decoded = PngImage.Decode(png); }
+        catch (InvalidDataException e)
+        {
+            Debug.LogError($"Texture not loaded: {name}: {e.Message}");
+            return Texture.Invalid(name);
+        }
+        Texture2D native;
+        fixed (byte* pixels = decoded.Pixels)
+            native = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (!Raylib.IsTextureValid(native))
+        {
+            Debug.LogError($"Texture not loaded: {name} could not be uploaded");
+            return Texture.Invalid(name);
+        }
+        Raylib.SetTextureFilter(native, TextureFilter.Bilinear);
+        var texture = new Texture(name, native.Width, native.Height, native, ReleaseTexture);
+        _textures.Add(texture);
+        return texture;
+    }
+
     private void ReleaseTexture(Texture t)
     {
         _textures.Remove(t);
@@ -133,6 +161,23 @@ public sealed class RaylibBackend : IRenderBackend
     {
         if (!_inFrame || !texture.IsValid || texture.Native is not Texture2D native) return;
         Raylib.DrawTexturePro(native, Rl(src), Rl(dst), Vector2.Zero, 0f, Rl(tint));
+    }
+
+    public void DrawTextureTurned(Texture texture, RectF src, RectF dst, Vector2 pivot, float degrees, Color tint)
+    {
+        if (!_inFrame || !texture.IsValid || texture.Native is not Texture2D native) return;
+        // raylib places the rectangle's origin point at the destination's position and turns about it.
+        var origin = new Vector2(pivot.X - dst.x, pivot.Y - dst.y);
+        Raylib.DrawTexturePro(native, Rl(src), new Rectangle(pivot.X, pivot.Y, dst.width, dst.height), origin, degrees, Rl(tint));
+    }
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (!_inFrame) return;
+        // raylib draws counter-clockwise triangles only (as seen on screen, y down).
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, Rl(color));
     }
 
     public void DrawText(string text, Vector2 pos, float size, Color color)

@@ -30,6 +30,15 @@ public sealed class GameObject
 
     public string Tag { get; set; } = "Untagged";
 
+    private int _layer;
+
+    /// <summary>The object's layer (0 to 31), which cameras' culling masks select.</summary>
+    public int layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0 to 31");
+    }
+
     public Transform Transform { get; }
     public Transform transform => Transform;
 

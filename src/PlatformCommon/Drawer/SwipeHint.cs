@@ -15,6 +15,13 @@ public static class SwipeHint
     public const float FadeDuration = 0.3f;
     public const float ShowDuration = 3.6f;
 
+    /// <summary>Remembers under <paramref name="prefKey"/> that the hint was shown, then plays it.</summary>
+    public static IDisposable ShowOnce(string prefKey, Image? hint, string drawerName)
+    {
+        SettingsStore.SetInt(prefKey, 1);
+        return Play(hint ?? throw new InvalidOperationException($"the drawer on \"{drawerName}\" has no swipe hint image for its side"));
+    }
+
     public static IDisposable Play(Image hint)
     {
         ArgumentNullException.ThrowIfNull(hint);

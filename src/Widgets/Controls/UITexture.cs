@@ -45,6 +45,6 @@ public class UITexture : UIWidget
         var tex = _texture;
         if (tex == null) return;
         var src = new RectF(uvRect.X * tex.Width, uvRect.Y * tex.Height, uvRect.Z * tex.Width, uvRect.W * tex.Height);
-        backend.DrawTexture(tex, src, mScreenRect, DrawColor(color));
+        DrawTexturePart(backend, tex, src, unturnedRect, DrawColor(color));
     }
 }

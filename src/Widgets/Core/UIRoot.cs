@@ -247,6 +247,7 @@ public class UIRoot : Behaviour, IDrawable
         var rect = ToScreen(world, x0, y0, x1, y1, ctx.halfW, ctx.halfH);
         w.mScreenRect = rect;
         w.mScale = AxisScale(world, 1);
+        Turned(w, world, x0, y0, x1, y1, ctx.halfW, ctx.halfH);
         w.mDrawStamp = ctx.stamp;
         float a = w.alpha * parentAlpha * panel.mFinalAlpha;
         bool visible = a > 0.001f && rect.width > 0f && rect.height > 0f;
@@ -258,6 +259,25 @@ public class UIRoot : Behaviour, IDrawable
         }
         w.mDrawAlpha = a;
         w.mVisible = visible && a > 0.001f;
+    }
+
+    /// <summary>
+    /// The turn of a widget whose object is turned about z (as seen on screen, clockwise) and its unturned
+    /// rectangle around the same centre; an unturned widget draws in its box.
+    /// </summary>
+    static void Turned(UIWidget w, in Matrix4x4 world, float x0, float y0, float x1, float y1, float halfW, float halfH)
+    {
+        float turn = -MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI;
+        if (MathF.Abs(turn) < 0.001f)
+        {
+            w.mTurn = 0f;
+            w.mDrawRect = w.mScreenRect;
+            return;
+        }
+        var c = Vector3.Transform(new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, 0f), world);
+        float width = (x1 - x0) * AxisScale(world, 0), height = (y1 - y0) * AxisScale(world, 1);
+        w.mTurn = turn;
+        w.mDrawRect = new RectF(halfW + c.X - width * 0.5f, halfH - c.Y - height * 0.5f, width, height);
     }
 
     /// <summary>Fade of a widget whose centre lies inside the soft edge of its panel.</summary>

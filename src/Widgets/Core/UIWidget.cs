@@ -25,6 +25,10 @@ public class UIWidget : Behaviour
     internal int mDrawStamp;
     internal int mOrder;
     internal RectF mScreenRect;
+    // The unturned rectangle and its turn (degrees, clockwise on screen) when the widget's object is turned
+    // about z; mScreenRect stays the box around it, which hit-testing uses.
+    internal RectF mDrawRect;
+    internal float mTurn;
     internal float mScale = 1f;
     internal float mDrawAlpha;
     internal bool mVisible;
@@ -145,6 +149,39 @@ public class UIWidget : Behaviour
 
     /// <summary>The rectangle drawn last frame, in screen pixels (y down).</summary>
     public RectF screenRect => mScreenRect;
+
+    /// <summary>Draws a part of a texture into the widget's rectangle, turned with the widget when it is turned.</summary>
+    protected void DrawTexturePart(IRenderBackend backend, Texture tex, RectF src, RectF dst, Color col)
+    {
+        if (mTurn == 0f) backend.DrawTexture(tex, src, dst, col);
+        else backend.DrawTextureTurned(tex, src, dst, TurnPivot, mTurn, col);
+    }
+
+    /// <summary>Fills a rectangle of the widget, turned with the widget when it is turned.</summary>
+    protected void DrawFill(IRenderBackend backend, RectF rect, Color col)
+    {
+        if (mTurn == 0f) { backend.DrawRect(rect, col); return; }
+        var a = Turn(new Vector2(rect.x, rect.y)); var b = Turn(new Vector2(rect.xMax, rect.y));
+        var c = Turn(new Vector2(rect.xMax, rect.yMax)); var d = Turn(new Vector2(rect.x, rect.yMax));
+        backend.DrawTriangle(a, b, c, col);
+        backend.DrawTriangle(a, c, d, col);
+    }
+
+    /// <summary>The rectangle to draw in before the turn: the screen box when the widget is not turned.</summary>
+    protected RectF unturnedRect => mTurn == 0f ? mScreenRect : mDrawRect;
+
+    /// <summary>The point the widget turns about on screen: the centre of its unturned rectangle.</summary>
+    protected Vector2 TurnPivot => new(mDrawRect.x + mDrawRect.width * 0.5f, mDrawRect.y + mDrawRect.height * 0.5f);
+
+    /// <summary>A point of the unturned rectangle where the turned widget shows it.</summary>
+    protected Vector2 Turn(Vector2 p)
+    {
+        if (mTurn == 0f) return p;
+        var o = TurnPivot;
+        float rad = mTurn * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float x = p.X - o.X, y = p.Y - o.Y;
+        return new Vector2(o.X + x * cos - y * sin, o.Y + x * sin + y * cos);
+    }
 
     /// <summary>Marks the content for rebuilding at the next draw.</summary>
     public virtual void MarkAsChanged() { }

@@ -28,6 +28,7 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
     public static void Register()
     {
         RegisterConfigKeys();
+        ZeqLegacyDesktopPlugin.Register();
         JavaPlugins.Register(AndroidNativePlugin.JavaClassName, args => new ZeqDesktopPlugin(args));
         ObzId.LoginIdDesktopPlugin.Register();
     }
@@ -35,7 +36,8 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
     /// <summary>Registers the keys the SDK reads; the application calls this before the configuration files are read.</summary>
     public static void RegisterConfigKeys()
     {
-        foreach (var key in new[] { ConfigKey, ObzId.LoginIdDesktopPlugin.ConfigKey, CoreApi.EndpointKey, CoreApi.EndpointSandboxKey, RestApi.GatewayUrlKey, RestApi.GatewayUrlSandboxKey })
+        foreach (var key in new[] { ConfigKey, ObzId.LoginIdDesktopPlugin.ConfigKey, ZeqLegacyDesktopPlugin.ConfigKey, CoreApi.EndpointKey,
+                     CoreApi.EndpointSandboxKey, RestApi.GatewayUrlKey, RestApi.GatewayUrlSandboxKey })
             Config.RegisterKnownKey(key);
     }
 

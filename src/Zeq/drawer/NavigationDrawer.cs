@@ -34,7 +34,6 @@ public sealed class NavigationDrawer : MonoBehaviour
     public const string PrefKeyHasSwipeNavigationBeenShown = "Zeq.Quarn.NavigationDrawer.HasSwipeNavigationBeenShown";
     public const float AnimationDuration = DrawerMechanics.AnimationDuration;
     public const float SlideAnimationPositionThreshold = DrawerMechanics.SlideAnimationPositionThreshold;
-    const string NotFound = "'Navigation Drawer' not found in the scene";
     const int RecommendedGamesAttempts = 3;
 
     public AnimationType animationType;
@@ -65,29 +64,15 @@ public sealed class NavigationDrawer : MonoBehaviour
 
     static NavigationDrawer() => EngineHost.RegisterResetHook(() => _instance = null);
 
-    static NavigationDrawer instance
-    {
-        get
-        {
-            if (_instance != null && !_instance.IsDestroyed && !_instance.GameObject.IsDestroyed) return _instance;
-            _instance = null;
-            foreach (var root in EngineHost.Current?.Roots ?? [])
-            {
-                _instance = root.GetComponentInChildren<NavigationDrawer>();
-                if (_instance != null) return _instance;
-            }
-            throw new InvalidOperationException(NotFound);
-        }
-    }
+    static NavigationDrawer instance => DrawerLookup.Find(ref _instance);
 
     /// <summary>Shows the swipe hint of the scene's drawer (only a drawer opened by swiping has one) and remembers it was shown.</summary>
     public static void ShowSwipeNavigation()
     {
         var drawer = instance;
         if (drawer.launchType != LaunchType.Swipe) return;
-        SettingsStore.SetInt(PrefKeyHasSwipeNavigationBeenShown, 1);
-        var hint = drawer.IsSlideInLeftAnimation() ? drawer.swipeNavigationLeft : drawer.swipeNavigationRight;
-        SwipeHint.Play(hint ?? throw new InvalidOperationException($"the drawer on \"{drawer.GameObject.Name}\" has no swipe hint image for its side"));
+        SwipeHint.ShowOnce(PrefKeyHasSwipeNavigationBeenShown, drawer.IsSlideInLeftAnimation() ? drawer.swipeNavigationLeft : drawer.swipeNavigationRight,
+            drawer.GameObject.Name);
     }
 
     public bool IsSlideInLeftAnimation() => animationType switch

@@ -112,6 +112,28 @@ public sealed class HeadlessBackendTests : IDisposable
     }
 
     [Fact]
+    public void A_texture_from_PNG_bytes_draws_their_pixels_and_other_bytes_give_an_invalid_one()
+    {
+        var png = new PngImage(2, 1);
+        png.SetPixel(0, 0, Color.Red);
+        png.SetPixel(1, 0, Color.White);
+        using var be = new HeadlessBackend(8, 4);
+        using var log = Debug.Capture();
+
+        var t = be.LoadTextureFromMemory(png.Encode(), "https://img.example/a.png");
+        var bad = be.LoadTextureFromMemory("<html>"u8.ToArray(), "https://img.example/b.png");
+        be.BeginFrame(Color.Black);
+        be.DrawTexture(t, t.Bounds, new RectF(0, 0, 8, 4), Color.White);
+        be.EndFrame();
+        var img = be.Rasterise();
+
+        Assert.Equal((2, 1, true), (t.Width, t.Height, t.IsValid));
+        Assert.Equal((Color.Red, Color.White), (img.GetPixel(1, 1), img.GetPixel(6, 1)));
+        Assert.False(bad.IsValid);
+        Assert.True(log.Contains("b.png", LogLevel.Error));
+    }
+
+    [Fact]
     public void Missing_texture_is_invalid_and_logged()
     {
         using var be = new HeadlessBackend();

@@ -27,13 +27,14 @@ public sealed class TeardownTests : IDisposable
         // Later registries may add steps between these; none of these may go missing or move.
         Assert.Equal(FixedSteps, ClientTeardown.StepNames.Where(FixedSteps.Contains));
         var names = ClientTeardown.StepNames.ToList();
-        Assert.Equal(names.IndexOf("tweeners") + 1, names.IndexOf("multi-row lists"));
+        int tweeners = names.IndexOf("tweeners");
+        Assert.Equal(new[] { "tweeners", "draw reveals", "multi-row lists" }, names.Skip(tweeners).Take(3));
         Assert.Equal("network stop", ClientTeardown.StepNames[0]);
         Assert.Equal("Lua environment", ClientTeardown.StepNames[^1]);
     }
 
     [Theory]
-    [InlineData("after", "main behaviour", new[] { "main behaviour", "first", "second", "Lua-bound components" })]
+    [InlineData("after", "main behaviour", new[] { "first", "second", "Lua-bound components" })]
     [InlineData("before", "Lua environment", new[] { "callback holders", "first", "second", "Lua environment" })]
     public void A_registered_step_takes_its_place_by_the_named_step(string where, string anchor, string[] around)
     {
@@ -45,6 +46,8 @@ public sealed class TeardownTests : IDisposable
         var names = ClientTeardown.StepNames.Select(n => n == first ? "first" : n == second ? "second" : n).ToList();
         int at = names.IndexOf(around[0]);
         Assert.Equal(around, names.Skip(at).Take(around.Length));
+        // After an anchor means after the steps other subsystems placed behind it too.
+        if (where == "after") Assert.True(names.IndexOf(anchor) < at);
         ClientTeardown.Run(first, second);
         Assert.Equal(new[] { "first", "second" }, ran);
 

@@ -3,7 +3,7 @@ using Shell.Tests.LuaHost;
 
 namespace Shell.Tests.UI;
 
-/// <summary>The sample content's stage list and results screen, opened from the menu and used with the mouse.</summary>
+/// <summary>The sample content's stage list and results screen, used with the mouse.</summary>
 [Collection("Engine")]
 public sealed class AdventureContentTests : IDisposable
 {
@@ -19,7 +19,10 @@ public sealed class AdventureContentTests : IDisposable
         _backend.Open(1280, 720, "adventure");
         _w.Env.DoString("require('menu.MenuScreen').open()");
         for (int i = 0; i < 40; i++) _w.Frame();
-        Click(240f, 265f); // Adventure
+        // As the home screen's Stages button does: the list on a root of its own. (The home screen itself loads
+        // its character from the engine's content folder, which this world does not point at the sample content;
+        // the App's window tests click through it.)
+        _w.Env.DoString("require('adventure.StageSelect').open(require('adventure.Ui').root('StagesRoot', 1100, true))");
         for (int i = 0; i < 5; i++) _w.Frame();
     }
 
@@ -45,7 +48,7 @@ public sealed class AdventureContentTests : IDisposable
     [Fact]
     public void Dragging_the_stage_list_centres_another_stage_and_names_it()
     {
-        Assert.StartsWith("当前关卡 · 星落之丘 Starfall Hill", Text("MenuRoot/StageSelect/Current"));
+        Assert.StartsWith("当前关卡 · 星落之丘 Starfall Hill", Text("StagesRoot/StageSelect/Current"));
         // Drag the cards two places to the left: the stages further on come to the centre.
         _backend.SetInput(InputSnapshot.Mouse(640f, 330f));
         _w.Frame();
@@ -58,7 +61,7 @@ public sealed class AdventureContentTests : IDisposable
         }
         _backend.SetInput(InputSnapshot.Mouse(140f, 330f));
         for (int i = 0; i < 180; i++) _w.Frame();
-        Assert.StartsWith("当前关卡 · 铁壁要塞 Iron Keep", Text("MenuRoot/StageSelect/Current"));
+        Assert.StartsWith("当前关卡 · 铁壁要塞 Iron Keep", Text("StagesRoot/StageSelect/Current"));
     }
 
     [Fact]
@@ -66,11 +69,11 @@ public sealed class AdventureContentTests : IDisposable
     {
         Click(500f, 600f); // Battle
         for (int i = 0; i < 30; i++) _w.Frame();
-        long rolling = long.Parse(Text("MenuRoot/Results/Gold"), System.Globalization.CultureInfo.InvariantCulture);
+        long rolling = long.Parse(Text("StagesRoot/Results/Gold"), System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(rolling, 1, 879);
         for (int i = 0; i < 240; i++) _w.Frame();
-        Assert.Equal("880", Text("MenuRoot/Results/Gold"));
-        Assert.NotNull(GameObject.Find("MenuRoot/Results/Bag/Slot/RewardGem"));
-        Assert.Equal("背包 Bag ×4", Text("MenuRoot/Results/Bag/Count"));
+        Assert.Equal("880", Text("StagesRoot/Results/Gold"));
+        Assert.NotNull(GameObject.Find("StagesRoot/Results/Bag/Slot/RewardGem"));
+        Assert.Equal("背包 Bag ×4", Text("StagesRoot/Results/Bag/Count"));
     }
 }

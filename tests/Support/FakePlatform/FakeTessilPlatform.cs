@@ -56,6 +56,9 @@ public sealed class FakeTessilPlatform : IDisposable
     public SigningServer Server { get; }
     public string BaseUrl => Server.BaseUrl;
 
+    /// <summary>The picture answered for an image path (without <see cref="ImagePath"/>); by default <see cref="Png"/>.</summary>
+    public Func<string, byte[]> Picture { get; set; } = _ => Png;
+
     /// <summary>Consulted before the routes: an answer here replaces the route's (failures, silence, odd bodies).</summary>
     public Func<ReceivedRequest, Answer?>? Before { get; set; }
 
@@ -89,7 +92,7 @@ public sealed class FakeTessilPlatform : IDisposable
     Answer Route(ReceivedRequest r)
     {
         if (Before?.Invoke(r) is { } early) return early;
-        if (r.Path.StartsWith(ImagePath, StringComparison.Ordinal)) return new Answer(200, ContentType: "image/png", Bytes: Png);
+        if (r.Path.StartsWith(ImagePath, StringComparison.Ordinal)) return new Answer(200, ContentType: "image/png", Bytes: Picture(r.Path[ImagePath.Length..]));
         if (!r.Signed) return new Answer(401, "{\"error\":\"unsigned\"}");
         if (r.Path == CorePath) return Command(r);
         if (r.Path == RefreshPath) return Refresh(r);

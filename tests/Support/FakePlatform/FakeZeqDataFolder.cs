@@ -52,6 +52,11 @@ public static class FakeZeqDataFolder
                 ["endpoint"] = FakeZeqPlatform.RestPath,
             },
             ["communityInfo"] = new JsonObject { ["available"] = true, ["title"] = "Community" },
+            ["webView"] = new JsonObject
+            {
+                ["Invite"] = new JsonObject { ["kind"] = 1, ["values"] = new JsonArray("20001", "20003"), ["message"] = "invited" },
+                ["Payment"] = new JsonObject { ["kind"] = 1, ["value"] = "paid", ["message"] = "ok" },
+            },
         };
         File.WriteAllText(Path.Combine(dataDir, "config.json"), config.ToJsonString());
         File.WriteAllText(Path.Combine(dataDir, PluginFile), plugin.ToJsonString());

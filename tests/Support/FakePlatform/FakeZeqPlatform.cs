@@ -67,6 +67,12 @@ public sealed class FakeZeqPlatform : IDisposable
 
     public string BaseUrl => Server.BaseUrl;
 
+    /// <summary>The social resources with stored data; when set, the REST routes answer from it.</summary>
+    public FakeZeqSocial? Social { get; set; }
+
+    /// <summary>The headers the game server answers a relayed call with, in order; by default none.</summary>
+    public Func<RelayedCall, IReadOnlyList<KeyValuePair<string, string>>> GameServerHeaders { get; set; } = _ => [];
+
     Answer Route(ReceivedRequest r)
     {
         if (Before?.Invoke(r) is { } early) return early;
@@ -115,6 +121,7 @@ public sealed class FakeZeqPlatform : IDisposable
     {
         if (!r.Signed) return new Answer(401, "{\"error\":\"unsigned\"}");
         var segments = r.Path[RestPath.Length..].Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Uri.UnescapeDataString).ToArray();
+        if (Social != null) return Social.Route(r, segments);
         switch (segments.FirstOrDefault())
         {
             case "people":
@@ -145,7 +152,9 @@ public sealed class FakeZeqPlatform : IDisposable
         var call = new RelayedCall(url, Field("name"), Field("postData") ?? "", st, form);
         GameServerCalls.Enqueue(call);
         var (rc, body) = GameServer(call);
-        var inner = new JsonObject { ["rc"] = rc, ["body"] = body, ["headers"] = new JsonObject() };
+        var headers = new JsonObject();
+        foreach (var (name, value) in GameServerHeaders(call)) headers[name] = value;
+        var inner = new JsonObject { ["rc"] = rc, ["body"] = body, ["headers"] = headers };
         return new Answer(200, Guard + new JsonObject { [url] = inner }.ToJsonString(), "text/html");
     }
 

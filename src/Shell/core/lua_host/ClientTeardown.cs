@@ -37,6 +37,7 @@ internal static class ClientTeardown
         // The subsystems beside the Lua host place their own steps.
         NetTeardown.Register();
         WidgetTeardown.Register();
+        EffectsTeardown.Register();
         ListTeardown.Register();
     }
 

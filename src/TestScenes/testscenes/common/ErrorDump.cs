@@ -21,10 +21,18 @@ public static class ErrorDump
         logger.LogException(error);
     }
 
-    static int? StatusOf(WebResponse response) => response switch
+    // An error may have closed its response after reading it; a closed web response no longer tells its status.
+    static int? StatusOf(WebResponse response)
     {
-        HttpWebResponse http => (int)http.StatusCode,
-        HttpReplyResponse reply => reply.Reply.StatusCode,
-        _ => null,
-    };
+        try
+        {
+            return response switch
+            {
+                HttpReplyResponse reply => reply.Reply.StatusCode,
+                HttpWebResponse http => (int)http.StatusCode,
+                _ => null,
+            };
+        }
+        catch (ObjectDisposedException) { return null; }
+    }
 }

@@ -15,8 +15,6 @@ public sealed class LoadingOverlay
 
     public LoadingOverlay(GameObject view) => _view = view ?? throw new ArgumentNullException(nameof(view));
 
-    public bool IsShown => _view.ActiveSelf;
-
     public void BeginLoading() => _view.SetActive(true);
 
     public void EndLoading() => _view.SetActive(false);

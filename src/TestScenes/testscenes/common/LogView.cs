@@ -55,6 +55,7 @@ public sealed class LogView
         }
         line.text = entry.Message;
         line.color = _colours.For(entry.Level);
+        FitHeight(line);
         ShowNewest();
     }
 
@@ -67,6 +68,15 @@ public sealed class LogView
             t.GameObject.SetActive(false);
             if (t.GameObject.GetComponent<Text>() is { } text && _cached.Add(text)) _textObjectCache.Push(text);
         }
+    }
+
+    // A line of several text lines is as many template heights tall, so the stack never overlaps.
+    void FitHeight(Text line)
+    {
+        if (line.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        float one = _itemPrefab.GetComponent<RectTransform>()?.sizeDelta.Y ?? rt.sizeDelta.Y;
+        int lines = 1 + line.text.Count(c => c == '\n');
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, one * lines);
     }
 
     // The scroll position (0, 0): the bottom of the content at the bottom of the view, where the newest line is.

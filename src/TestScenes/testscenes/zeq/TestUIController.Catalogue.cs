@@ -26,9 +26,6 @@ public sealed partial class TestUIController
         nameof(TestRequestExistsInIgnorelist), nameof(TestRequestGetMyIgnorelist), nameof(TestRequestExistsInMyIgnorelist), nameof(TestRequestGetThumbnail),
     ];
 
-    /// <summary>The test-all order by builder name.</summary>
-    internal static IReadOnlyList<string> TestAllBuilders => TestAllOrder;
-
     static readonly CatalogueTest[] Catalogue =
     [
         Row(nameof(TestBatchGetProfile), "BatchGetProfile", s => s.batchGetProfileButton,

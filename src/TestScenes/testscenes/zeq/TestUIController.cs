@@ -40,19 +40,15 @@ public sealed partial class TestUIController : TestScreen
     readonly ReactiveCollection<string> _ignoreTargetIds = new();
 
     Dictionary<string, IObservable<Unit>> _tests = new();
-    IObservable<Unit> _testAll = Observable.Empty<Unit>();
 
     public TestUIController() : base(LoggerName, Lines, LogColours.Standard) { }
-
-    /// <summary>The test-all run, as set up (the 28 tests one after another, subscribed on the thread pool).</summary>
-    public IObservable<Unit> TestAll => _testAll;
 
     protected override void Awake()
     {
         SdkPlugin.Initialize();
         RouteLog();
         _tests = Catalogue.ToDictionary(t => t.Builder, t => t.Make(this));
-        _testAll = TestAllOrder.Select(b => _tests[b]).Concat().SubscribeOn(ThreadPoolScheduler.Instance);
+        var testAll = TestAllOrder.Select(b => _tests[b]).Concat().SubscribeOn(ThreadPoolScheduler.Instance);
         WireClearButton();
         Keep(_myProfile.Where(p => p != null).ObserveOnMainThread().SubscribeHandled(p =>
         {
@@ -71,7 +67,7 @@ public sealed partial class TestUIController : TestScreen
             batchGetInspectionButton, requestGetInspectionButton, requestPutInspectionButton, requestDeleteInspectionButton);
         Enable(_ignoreTargetIds.ObserveCountChanged().StartWith(0).Select(n => n > 0),
             batchExistsInIgnorelistButton, requestExistsInMyIgnorelistButton);
-        RunOnClick(testAllAPIsButton, ShowLoading(_testAll));
+        RunOnClick(testAllAPIsButton, ShowLoading(testAll));
         if (testObsoleteAPIsButton != null) Keep(OnClick(testObsoleteAPIsButton, () => TestObsoleteAPIs.Test(_logger)));
         foreach (var t in Catalogue)
         {

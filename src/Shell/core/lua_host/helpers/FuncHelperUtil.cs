@@ -76,32 +76,11 @@ public sealed class FuncHelperUtil
     /// </summary>
     public void OpenURL(string url)
     {
-        if (IsWebAddress(url, out var uri))
+        if (Application.IsWebAddress(url, out var uri))
         {
             Application.OpenURL(uri.AbsoluteUri);
             return;
         }
-        Debug.LogWarning($"FuncHelperUtil OpenURL: not an absolute http or https address, not opened: {ForLog(url)}");
-    }
-
-    internal static bool IsWebAddress(string? url, out Uri uri)
-    {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(url)) return false;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(parsed.Host)) return false;
-        uri = parsed;
-        return true;
-    }
-
-    // A link may carry tokens in its query: the log keeps what comes before it, shortened.
-    private static string ForLog(string? url)
-    {
-        if (url == null) return "(null)";
-        int query = url.IndexOfAny(['?', '#']);
-        var shown = query >= 0 ? url[..query] : url;
-        if (shown.Length > 80) shown = shown[..80] + "...";
-        return "\"" + new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray()) + "\"";
+        Debug.LogWarning($"FuncHelperUtil OpenURL: not an absolute http or https address, not opened: {Application.LinkForLog(url)}");
     }
 }

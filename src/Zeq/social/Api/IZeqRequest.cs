@@ -1,0 +1,7 @@
+namespace Zeq.Quarn.Api;
+
+/// <summary>What a response knows of the request that asked for it.</summary>
+public interface IZeqRequest
+{
+    ZeqApi Api { get; }
+}
