@@ -58,4 +58,36 @@ public sealed class TestScenesWindowTests
         }
         if (scene == "ShowPlayerTest") Assert.Contains("-------------0.5", File.ReadAllText(log));
     }
+
+    [Fact]
+    public void The_tessil_test_all_run_writes_its_twelve_start_lines_to_the_log_and_no_credential()
+    {
+        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
+        using var tessil = new FakeTessilPlatform();
+        var dir = AppProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        FakeTessilDataFolder.Write(data, tessil);
+        var shot = Path.Combine(dir, "screen.png");
+        var log = Path.Combine(dir, "run.log");
+
+        // The screen's "Test All APIs" button.
+        var result = AppProcess.Run(["--content", AppProcess.RepoContent(), "--data", data, "--scene", "TessilSdkTest",
+            "--frames", "600", "--click", "136,641@30", "--screenshot", shot, "--log", log], underXvfb: true);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var text = File.ReadAllText(log);
+        const string prefix = "[Tessil SDK TEST]: ";
+        var starts = text.Split('\n').Where(l => l.Contains(prefix) && l.EndsWith(" Start", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(prefix, StringComparison.Ordinal) + prefix.Length)..]).ToList();
+        Assert.Equal(
+        [
+            "ConfigGet Start", "BatchGetProfile Start", "BatchPostMakeRequest Start", "RequestGetProfile Start", "RequestGetProfile Start",
+            "RequestPostPayment Start", "BatchGetPayment Start", "RequestPostInspection Start", "RequestPutInspection Start",
+            "BatchGetInspection Start", "RequestGetInspection Start", "RequestDeleteInspection Start",
+        ], starts);
+        foreach (var secret in new[] { FakeTessilPlatform.ConsumerKey, FakeTessilPlatform.ConsumerSecret, FakeTessilPlatform.Token,
+                     FakeTessilPlatform.TokenSecret, FakeTessilPlatform.FirstAccessToken, FakeTessilPlatform.FirstRefreshToken })
+            Assert.DoesNotContain(secret, text);
+        Assert.True(PngImage.Load(shot).CountColors(stopAt: 8) >= 8, "the screenshot is nearly blank");
+    }
 }
