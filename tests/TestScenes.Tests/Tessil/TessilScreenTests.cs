@@ -71,6 +71,18 @@ public sealed class TessilScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_with_a_web_response_logs_its_status_in_red_before_the_exception()
+    {
+        _w.Platform.Before = r => r.Method == "GET" && r.Path.Contains("/people/") ? new Answer(500, "{}") : null;
+        _w.RunToEnd(_w.Screen.TestBatchGetProfile(), "BatchGetProfile Failure", lines: 6);
+        var lines = _w.Lines();
+        int failure = Array.FindIndex(lines, l => l.Text == "BatchGetProfile Failure");
+        Assert.Equal(("Http Status Code: 500", Red), lines[failure + 1]);
+        Assert.Equal(Magenta, lines[failure + 2].Colour);
+        Assert.Equal("Get Profile Of User(ID:" + FakeTessilPlatform.UserId + ")", lines[failure - 1].Text);
+    }
+
+    [Fact]
     public void A_succeeded_payment_view_empties_the_payment_and_turns_its_two_buttons_off()
     {
         _w.RunToEnd(_w.Screen.TestRequestPostPayment(), "RequestPostPayment Success");
