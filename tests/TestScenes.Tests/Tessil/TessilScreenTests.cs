@@ -54,9 +54,8 @@ public sealed class TessilScreenTests : IDisposable
     {
         var ids = new[] { "t1", "t2", "t3", "t4", "t5" };
         foreach (var id in ids) _w.Screen.RecordUserText(new UserText { textId = id, data = "text " + id });
-        _w.World.Frame();
         string[] inspection = ["BatchGetInspection", "RequestGetInspection", "RequestPutInspection", "RequestDeleteInspection"];
-        Assert.All(inspection, b => Assert.True(_w.Button(b).interactable));
+        _w.World.FramesUntil(() => inspection.All(b => _w.Button(b).interactable), "the inspection buttons to come on");
 
         _w.RunToEnd(_w.Screen.TestRequestDeleteInspection(), "RequestDeleteInspection Success");
         Assert.Equal(["t4", "t5"], _w.Screen.UserTextIds);
@@ -67,7 +66,7 @@ public sealed class TessilScreenTests : IDisposable
         Assert.Equal(2, deletes.Count);
         Assert.EndsWith("/t1,t2,t3", deletes[0]);
         Assert.EndsWith("/t4,t5", deletes[1]);
-        Assert.All(inspection, b => Assert.False(_w.Button(b).interactable));
+        _w.World.FramesUntil(() => inspection.All(b => !_w.Button(b).interactable), "the inspection buttons to go off");
     }
 
     [Fact]
@@ -87,16 +86,16 @@ public sealed class TessilScreenTests : IDisposable
     {
         _w.RunToEnd(_w.Screen.TestRequestPostPayment(), "RequestPostPayment Success");
         Assert.NotNull(_w.Screen.RecordedPayment);
-        Assert.True(_w.Button("BatchGetPayment").interactable);
-        Assert.True(_w.Button("OpenPaymentView").interactable);
+        _w.World.FramesUntil(() => _w.Button("BatchGetPayment").interactable && _w.Button("OpenPaymentView").interactable,
+            "the payment's two buttons to come on");
 
         _w.World.Click("Canvas/Buttons/OpenPaymentView");
         _w.World.FramesUntil(() => _w.Texts().Contains("Event: Succeeded"), "the payment view's answer");
         for (int i = 0; i < 3; i++) _w.World.Frame();
         Assert.False(_w.OverlayShown);
         Assert.Null(_w.Screen.RecordedPayment);
-        Assert.False(_w.Button("BatchGetPayment").interactable);
-        Assert.False(_w.Button("OpenPaymentView").interactable);
+        _w.World.FramesUntil(() => !_w.Button("BatchGetPayment").interactable && !_w.Button("OpenPaymentView").interactable,
+            "the payment's two buttons to go off");
         Assert.Contains("Message: paid", _w.Texts());
     }
 
