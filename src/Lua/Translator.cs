@@ -27,6 +27,7 @@ internal static unsafe class Translator
             case double d: lua_pushnumber(L, d); return;
             case float f: lua_pushnumber(L, f); return;
             case byte[] bytes: PushBytes(L, bytes); return;
+            case ArraySegment<byte> segment: PushBytes(L, segment); return;
             case LuaRef r: r.PushSelf(env, L); return;
             case Enum e: lua_pushinteger(L, EnumToInteger(e)); return;
             case uint u: lua_pushinteger(L, u); return;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using LuaBinding;
@@ -55,11 +56,14 @@ public class PayloadTextBenchmarks
         return bytes.Length;
     }
 
+    // As the handler does: the script's string arrives as its bytes and the formatted bytes become the string.
     [Benchmark(Description = "PayloadText")]
     public int PayloadTextRoundTrip()
     {
-        PayloadText.TryParse(_slots.Get<string>("text"), (uint)Size, _target, out int written);
-        _slots.Set("back", PayloadText.Format(_target.AsSpan(0, written)));
+        PayloadText.TryParse(_slots.Get<byte[]>("text"), (uint)Size, _target, out int written);
+        byte[] text = ArrayPool<byte>.Shared.Rent(written * PayloadText.MaxBytesPerValue);
+        _slots.Set("back", new ArraySegment<byte>(text, 0, PayloadText.Format(_target.AsSpan(0, written), text)));
+        ArrayPool<byte>.Shared.Return(text);
         return written;
     }
 }

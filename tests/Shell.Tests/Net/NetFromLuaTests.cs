@@ -95,6 +95,51 @@ public sealed class NetFromLuaTests : IDisposable
         Assert.Contains("is not a number from 0 to 255", error.Message);
     }
 
+    // Every byte value both ways between a script's string and the wire, and the refused texts from a script with
+    // the same error the host's own codec gives.
+    [Fact]
+    public void Every_byte_value_crosses_between_script_strings_and_frames()
+    {
+        using var server = new LoopbackServer();
+        var peer = Connect(server, 1);
+        var all = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
+        Lua("""
+            local parts = {}
+            for v = 0, 255 do parts[#parts + 1] = tostring(v) end
+            allText = table.concat(parts, '-')
+            """);
+        Assert.True(LuaBool("handler:sendMessage(1, 77, allText, 256)"));
+        Assert.Equal(Frames.Make(77, all), peer.ReadFrame());
+
+        peer.Send(Frames.Make(78, all.Reverse().ToArray()));
+        FramesUntil(e => e.Any(x => x.StartsWith("netmsg|1|")));
+        Assert.True(LuaBool("""
+            (function()
+              local parts = {}
+              for v = 255, 0, -1 do parts[#parts + 1] = tostring(v) end
+              return events[#events] == 'netmsg|1|' .. table.concat(parts, '-') .. '|256|78'
+            end)()
+            """), "the script's text: " + Events()[^1]);
+    }
+
+    [Theory]
+    [InlineData("1-300", 2u)]
+    [InlineData("1--2", 3u)]
+    [InlineData("a", 1u)]
+    [InlineData("+1", 1u)]
+    [InlineData("1-2-", 3u)]
+    [InlineData("7-éé-8", 3u)]
+    [InlineData("1-00000000000000000000000000000000000000000000000000000000000000000000000256", 2u)]
+    public void Refused_script_texts_raise_the_codecs_own_error(string text, uint len)
+    {
+        using var server = new LoopbackServer();
+        Connect(server, 1);
+        var expected = Assert.Throws<FormatException>(() => PayloadText.TryParse(text, len, new byte[8], out _));
+        _world.Env.Global.Set("badText", text);
+        var error = Assert.ThrowsAny<Exception>(() => Lua($"handler:sendMessage(1, 5, badText, {len})"));
+        Assert.Contains(expected.Message, error.Message);
+    }
+
     [Fact]
     public void Frames_cut_anywhere_reach_the_script_whole_and_one_per_frame()
     {
