@@ -14,90 +14,68 @@ internal static class ScramblerXor
     /// <summary>XORs the selected bytes of <paramref name="bytes"/> in place; a step of 0 changes nothing.</summary>
     public static void InPlace(Span<byte> bytes, int step, byte key)
     {
-        if (step == 0) return;
-        if (step > 1)
-        {
+        if (step == 1) EveryByte(bytes, bytes, key, scrambleSource: false);
+        else if (step > 1)
             for (int i = 0; i < bytes.Length; i += step) bytes[i] ^= key;
-            return;
-        }
-        ref byte b = ref MemoryMarshal.GetReference(bytes);
-        nuint n = (nuint)bytes.Length, i0 = 0;
-        if (Vector256.IsHardwareAccelerated && n >= (nuint)Vector256<byte>.Count)
-        {
-            var k = Vector256.Create(key);
-            for (; i0 + (nuint)Vector256<byte>.Count <= n; i0 += (nuint)Vector256<byte>.Count)
-                (Vector256.LoadUnsafe(ref b, i0) ^ k).StoreUnsafe(ref b, i0);
-        }
-        else if (Vector128.IsHardwareAccelerated && n >= (nuint)Vector128<byte>.Count)
-        {
-            var k = Vector128.Create(key);
-            for (; i0 + (nuint)Vector128<byte>.Count <= n; i0 += (nuint)Vector128<byte>.Count)
-                (Vector128.LoadUnsafe(ref b, i0) ^ k).StoreUnsafe(ref b, i0);
-        }
-        for (; i0 < n; i0++) Unsafe.Add(ref b, i0) ^= key;
     }
 
     /// <summary>Writes <paramref name="source"/> into <paramref name="destination"/> (at least as long) with the selected bytes XORed.</summary>
     public static void Copy(ReadOnlySpan<byte> source, Span<byte> destination, int step, byte key)
     {
         destination = destination[..source.Length];
-        if (step != 1)
+        if (step == 1)
         {
-            source.CopyTo(destination);
-            InPlace(destination, step, key);
+            EveryByte(source, destination, key, scrambleSource: false);
             return;
         }
-        ref byte s = ref MemoryMarshal.GetReference(source);
-        ref byte d = ref MemoryMarshal.GetReference(destination);
-        nuint n = (nuint)source.Length, i0 = 0;
-        if (Vector256.IsHardwareAccelerated && n >= (nuint)Vector256<byte>.Count)
-        {
-            var k = Vector256.Create(key);
-            for (; i0 + (nuint)Vector256<byte>.Count <= n; i0 += (nuint)Vector256<byte>.Count)
-                (Vector256.LoadUnsafe(ref s, i0) ^ k).StoreUnsafe(ref d, i0);
-        }
-        else if (Vector128.IsHardwareAccelerated && n >= (nuint)Vector128<byte>.Count)
-        {
-            var k = Vector128.Create(key);
-            for (; i0 + (nuint)Vector128<byte>.Count <= n; i0 += (nuint)Vector128<byte>.Count)
-                (Vector128.LoadUnsafe(ref s, i0) ^ k).StoreUnsafe(ref d, i0);
-        }
-        for (; i0 < n; i0++) Unsafe.Add(ref d, i0) = (byte)(Unsafe.Add(ref s, i0) ^ key);
+        source.CopyTo(destination);
+        InPlace(destination, step, key);
     }
 
     /// <summary>As <see cref="Copy"/>, and <paramref name="source"/> itself ends up with the same bytes XORed.</summary>
     public static void CopyAndScrambleSource(Span<byte> source, Span<byte> destination, int step, byte key)
     {
         destination = destination[..source.Length];
-        if (step != 1)
+        if (step == 1)
         {
-            InPlace(source, step, key);
-            source.CopyTo(destination);
+            EveryByte(source, destination, key, scrambleSource: true);
             return;
         }
+        InPlace(source, step, key);
+        source.CopyTo(destination);
+    }
+
+    // destination[i] = source[i] ^ key for every i (and source[i] too when asked); destination may be source.
+    private static void EveryByte(ReadOnlySpan<byte> source, Span<byte> destination, byte key, bool scrambleSource)
+    {
         ref byte s = ref MemoryMarshal.GetReference(source);
         ref byte d = ref MemoryMarshal.GetReference(destination);
-        nuint n = (nuint)source.Length, i0 = 0;
+        nuint n = (nuint)source.Length, i = 0;
         if (Vector256.IsHardwareAccelerated && n >= (nuint)Vector256<byte>.Count)
         {
             var k = Vector256.Create(key);
-            for (; i0 + (nuint)Vector256<byte>.Count <= n; i0 += (nuint)Vector256<byte>.Count)
+            for (; i + (nuint)Vector256<byte>.Count <= n; i += (nuint)Vector256<byte>.Count)
             {
-                var v = Vector256.LoadUnsafe(ref s, i0) ^ k;
-                v.StoreUnsafe(ref d, i0);
-                v.StoreUnsafe(ref s, i0);
+                var v = Vector256.LoadUnsafe(ref s, i) ^ k;
+                v.StoreUnsafe(ref d, i);
+                if (scrambleSource) v.StoreUnsafe(ref s, i);
             }
         }
         else if (Vector128.IsHardwareAccelerated && n >= (nuint)Vector128<byte>.Count)
         {
             var k = Vector128.Create(key);
-            for (; i0 + (nuint)Vector128<byte>.Count <= n; i0 += (nuint)Vector128<byte>.Count)
+            for (; i + (nuint)Vector128<byte>.Count <= n; i += (nuint)Vector128<byte>.Count)
             {
-                var v = Vector128.LoadUnsafe(ref s, i0) ^ k;
-                v.StoreUnsafe(ref d, i0);
-                v.StoreUnsafe(ref s, i0);
+                var v = Vector128.LoadUnsafe(ref s, i) ^ k;
+                v.StoreUnsafe(ref d, i);
+                if (scrambleSource) v.StoreUnsafe(ref s, i);
             }
         }
-        for (; i0 < n; i0++) Unsafe.Add(ref d, i0) = Unsafe.Add(ref s, i0) ^= key;
+        for (; i < n; i++)
+        {
+            byte b = (byte)(Unsafe.Add(ref s, i) ^ key);
+            Unsafe.Add(ref d, i) = b;
+            if (scrambleSource) Unsafe.Add(ref s, i) = b;
+        }
     }
 }
