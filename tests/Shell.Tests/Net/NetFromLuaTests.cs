@@ -129,6 +129,10 @@ public sealed class NetFromLuaTests : IDisposable
     [InlineData("+1", 1u)]
     [InlineData("1-2-", 3u)]
     [InlineData("7-éé-8", 3u)]
+    [InlineData("1-2:-3-4", 4u)]     // the bytes just past '9' and before '0', inside a part read as one word
+    [InlineData("1-/2-3-4", 4u)]
+    [InlineData("999-1-2-3", 4u)]
+    [InlineData("1-256-3-4", 4u)]
     [InlineData("1-00000000000000000000000000000000000000000000000000000000000000000000000256", 2u)]
     public void Refused_script_texts_raise_the_codecs_own_error(string text, uint len)
     {

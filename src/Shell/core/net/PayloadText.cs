@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 /// <summary>
@@ -83,24 +85,83 @@ public static class PayloadText
         written = 0;
         if (text.IsEmpty) return false;
         if ((ulong)text.Count(SeparatorByte) + 1 != count) return false;
-        int n = (int)Math.Min(count, (uint)dest.Length);
-        int i = 0;
-        for (int k = 0; k < n; k++)
+        var values = dest[..(int)Math.Min(count, (uint)dest.Length)];
+        if (!TryParseWellFormed(text, values))
         {
-            int start = i;
-            uint value = 0;
-            while (i < text.Length && text[i] != SeparatorByte)
-            {
-                uint digit = (uint)(text[i] - '0');
-                if (digit > 9 || (value = value * 10 + digit) > 255) throw BadPart(text, start, k);
-                i++;
-            }
-            if (i == start) throw BadPart(text, start, k);
-            dest[k] = (byte)value;
-            i++;   // the separator
+            // Anything unusual (a part that is empty, too large, zero-padded or not digits) is read byte by byte,
+            // which also raises the part's error.
+            int i = 0;
+            for (int k = 0; k < values.Length; k++) values[k] = Part(text, ref i, k);
         }
-        written = n;
+        written = values.Length;
         return true;
+    }
+
+    private static readonly SearchValues<byte> DigitsAndSeparator = SearchValues.Create("0123456789-"u8);
+
+    /// <summary>
+    /// Reads text of digits and separators whose parts have one to three digits worth at most 255. The separators
+    /// are found sixteen bytes at a time, so no part waits for the one before it to be read. False for any other
+    /// text (what it wrote then does not count).
+    /// </summary>
+    private static bool TryParseWellFormed(ReadOnlySpan<byte> text, Span<byte> values)
+    {
+        if (!BitConverter.IsLittleEndian || !Vector128.IsHardwareAccelerated || text.ContainsAnyExcept(DigitsAndSeparator))
+            return false;
+        ref byte t = ref MemoryMarshal.GetReference(text);
+        int length = text.Length, k = 0, start = 0, block = 0;
+        var separator = Vector128.Create(SeparatorByte);
+        for (; block <= length - Vector128<byte>.Count; block += Vector128<byte>.Count)
+        {
+            uint found = Vector128.Equals(Vector128.LoadUnsafe(ref t, (nuint)block), separator).ExtractMostSignificantBits();
+            for (; found != 0; found &= found - 1)
+            {
+                if (k == values.Length) return true;
+                int end = block + BitOperations.TrailingZeroCount(found);
+                if (!TryShortPart(ref t, length, start, end - start, out values[k++])) return false;
+                start = end + 1;
+            }
+        }
+        for (; block < length; block++)
+        {
+            if (Unsafe.Add(ref t, block) != SeparatorByte) continue;
+            if (k == values.Length) return true;
+            if (!TryShortPart(ref t, length, start, block - start, out values[k++])) return false;
+            start = block + 1;
+        }
+        return k == values.Length || TryShortPart(ref t, length, start, length - start, out values[k]);
+    }
+
+    /// <summary>The value of one to three digits at <paramref name="start"/>; false for another count or above 255.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryShortPart(ref byte text, int length, int start, int digits, out byte value)
+    {
+        value = 0;
+        if ((uint)(digits - 1) > 2) return false;
+        uint d = 0;
+        if (start <= length - 4) d = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref text, start)) - 0x30303030u;
+        else
+            for (int j = 0; j < digits; j++) d |= (uint)(Unsafe.Add(ref text, start + j) - '0') << (8 * j);
+        uint right = d << (8 * (4 - digits));   // the digits at the top, the last one in the top byte
+        uint v = ((right >> 8) & 0xFF) * 100 + ((right >> 16) & 0xFF) * 10 + (right >> 24);
+        value = (byte)v;
+        return v <= 255;
+    }
+
+    /// <summary>One part byte by byte, and the separator after it; raises the part's error.</summary>
+    private static byte Part(ReadOnlySpan<byte> text, ref int i, int k)
+    {
+        int start = i;
+        uint value = 0;
+        while (i < text.Length && text[i] != SeparatorByte)
+        {
+            uint digit = (uint)(text[i] - '0');
+            if (digit > 9 || (value = value * 10 + digit) > 255) throw BadPart(text, start, k);
+            i++;
+        }
+        if (i == start) throw BadPart(text, start, k);
+        i++;   // the separator
+        return (byte)value;
     }
 
     /// <summary>The same as the byte form, for text held as a .NET string.</summary>
