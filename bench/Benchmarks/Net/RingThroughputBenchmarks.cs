@@ -11,11 +11,12 @@ namespace Benchmarks.Net;
 /// ring (copied in once, copied out of the ring in place) against a bounded single-reader, single-writer channel
 /// whose writer copies each record into a pooled array and whose reader copies it out and returns the array, and
 /// a plain copy of the same bytes on one thread (the ceiling). Two threads on a busy machine vary a lot from one
-/// operation to the next, so the default job may run up to 1,000 iterations to bring the error under a tenth of
-/// the mean.
+/// operation to the next, so the default job runs shorter iterations and up to 400 of them, to bring the error
+/// under a tenth of the mean.
 /// </summary>
 [MemoryDiagnoser]
-[MaxIterationCount(1000)]
+[IterationTime(100)]
+[MaxIterationCount(400)]
 [Config(typeof(Config))]
 public class RingThroughputBenchmarks
 {
