@@ -27,6 +27,7 @@ internal static unsafe class Translator
             case double d: lua_pushnumber(L, d); return;
             case float f: lua_pushnumber(L, f); return;
             case byte[] bytes: PushBytes(L, bytes); return;
+            case ArraySegment<byte> segment: PushBytes(L, segment); return;
             case LuaRef r: r.PushSelf(env, L); return;
             case Enum e: lua_pushinteger(L, EnumToInteger(e)); return;
             case uint u: lua_pushinteger(L, u); return;
@@ -256,6 +257,12 @@ internal static unsafe class Translator
                 value = ToBytes(L, idx);
                 return true;
             }
+            // A number passes as its text, as Lua itself turns a number into a string where one is expected.
+            if (lt == TNUMBER)
+            {
+                value = System.Text.Encoding.ASCII.GetBytes(NumberText(L, idx));
+                return true;
+            }
             return TryHost(env, L, idx, t, out value);
         }
         if (t == typeof(LuaTable))
@@ -403,7 +410,7 @@ internal static unsafe class Translator
                     case TypeCode.Single: return isInt ? 2 : 4;
                     case TypeCode.Decimal: return 2;
                     case TypeCode.String: return 1;
-                    default: return 0;
+                    default: return t == typeof(byte[]) ? 1 : 0;
                 }
             }
             case TSTRING:

@@ -1,26 +1,27 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
+using Benchmarks.Net;
 using tulvo.Base;
 
 namespace Benchmarks.Content;
 
 /// <summary>
-/// The scrambler's XOR step over every byte (jump speed 0) and a whole Encrypt (header, copy, XOR), against a
-/// plain byte-by-byte XOR loop (the baseline of the ratio) and a memory copy of the same bytes (the ceiling).
+/// A whole Encrypt (header and scrambled body as a new array) and a whole Decrypt (the content-loading path: the
+/// plain body as a new array), every byte scrambled (jump speed 0) and the special jump speed, against a memory
+/// copy of the same bytes into a fresh array of the same size (the baseline of the ratio). MB/s counts body bytes.
 /// </summary>
+[MemoryDiagnoser]
 [Config(typeof(ThroughputConfig))]
 public class ScramblerBenchmarks
 {
     private const long SecretCode = 0x5A;
 
-    [Params(1 << 20, 64 << 20)]
+    [Params(1 << 10, 1 << 20, 64 << 20)]
     public int Size;
 
     private byte[] _data = [];
-    private byte[] _copy = [];
+    private byte[] _everyByte = [];
+    private byte[] _special = [];
 
     [GlobalSetup]
     public void Setup()
@@ -29,27 +30,12 @@ public class ScramblerBenchmarks
         new Random(7).NextBytes(_data);
         // Random bytes never start with the flag, so Encrypt accepts the buffer on every call (it toggles it).
         _data[0] = 0;
-        _copy = new byte[Size];
+        _everyByte = EncryptDecrypt.Encrypt((byte[])_data.Clone(), 0f, SecretCode)!;
+        _special = EncryptDecrypt.Encrypt((byte[])_data.Clone(), EncryptDecrypt.SPECIAL_JUMP_SPEED, SecretCode)!;
     }
 
     [Benchmark(Baseline = true)]
-    public byte[] PlainXorLoop()
-    {
-        var data = _data;
-        byte key = (byte)SecretCode;
-        for (int i = 0; i < data.Length; i++) data[i] ^= key;
-        return data;
-    }
-
-    [Benchmark]
-    public byte[] MemoryCopy()
-    {
-        _data.AsSpan().CopyTo(_copy);
-        return _copy;
-    }
-
-    [Benchmark]
-    public byte[]? XorStepEveryByte() => EncryptDecrypt.EncryptOrDecrypt(_data, 0f, SecretCode);
+    public byte[] CopyIntoFreshArray() => _data.AsSpan().ToArray();
 
     [Benchmark]
     public byte[]? EncryptEveryByte() => EncryptDecrypt.Encrypt(_data, 0f, SecretCode);
@@ -57,31 +43,15 @@ public class ScramblerBenchmarks
     [Benchmark]
     public byte[]? EncryptSpecialJumpSpeed() => EncryptDecrypt.Encrypt(_data, EncryptDecrypt.SPECIAL_JUMP_SPEED, SecretCode);
 
+    [Benchmark]
+    public byte[]? DecryptEveryByte() => EncryptDecrypt.Decrypt(_everyByte);
+
+    [Benchmark]
+    public byte[]? DecryptSpecialJumpSpeed() => EncryptDecrypt.Decrypt(_special);
+
     private sealed class ThroughputConfig : ManualConfig
     {
-        public ThroughputConfig() => AddColumn(new MegabytesPerSecondColumn());
-    }
-
-    /// <summary>Bytes handled per second, from the mean time and the Size parameter.</summary>
-    private sealed class MegabytesPerSecondColumn : IColumn
-    {
-        public string Id => nameof(MegabytesPerSecondColumn);
-        public string ColumnName => "MB/s";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Megabytes (10^6 bytes) handled per second";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
-        {
-            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            if (mean is not > 0 || benchmarkCase.Parameters["Size"] is not int size) return "-";
-            return (size / (mean.Value * 1e-9) / 1e6).ToString("N0");
-        }
+        public ThroughputConfig() => AddColumn(new ThroughputColumn("MB/s", "Megabytes (10^6 bytes) of body handled per second",
+            c => ThroughputColumn.IntParam(c, nameof(Size)), scale: 1e6));
     }
 }

@@ -1,16 +1,18 @@
+using System.Buffers;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using LuaBinding;
 
 namespace Benchmarks.Net;
 
 /// <summary>
-/// The payload text that crosses the script boundary ("-"-joined decimal bytes), both ways, against the naive
-/// String.Join and String.Split with byte.Parse; MB/s counts payload bytes.
+/// The payload text that crosses the script boundary ("-"-joined decimal bytes) as one round trip from and to a
+/// Lua string: the text a script holds read into payload bytes, and those bytes written back as a Lua string the
+/// script can read. The baseline does the same with String.Split and byte.Parse, then String.Join. MB/s counts
+/// payload bytes.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
-[CategoriesColumn]
 public class PayloadTextBenchmarks
 {
     private sealed class Config : ManualConfig
@@ -22,42 +24,46 @@ public class PayloadTextBenchmarks
     [Params(16, 1024, 65_536)]
     public int Size;
 
-    private byte[] _bytes = null!;
-    private string _text = null!;
+    private LuaEnv _env = null!;
+    private LuaTable _slots = null!;
     private byte[] _target = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bytes = new byte[Size];
-        new Random(2).NextBytes(_bytes);
-        _text = PayloadText.Format(_bytes);
+        var bytes = new byte[Size];
+        new Random(2).NextBytes(bytes);
+        _env = new LuaEnv();
+        _slots = _env.NewTable();
+        _slots.Set("text", string.Join("-", bytes));
         _target = new byte[Size];
     }
 
-    [Benchmark(Baseline = true, Description = "String.Join")]
-    [BenchmarkCategory("bytes to text")]
-    public string NaiveFormat() => string.Join("-", _bytes);
-
-    [Benchmark(Description = "PayloadText.Format")]
-    [BenchmarkCategory("bytes to text")]
-    public string Format() => PayloadText.Format(_bytes);
-
-    [Benchmark(Baseline = true, Description = "String.Split + byte.Parse")]
-    [BenchmarkCategory("text to bytes")]
-    public byte[] NaiveParse()
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        var parts = _text.Split('-');
-        var bytes = new byte[parts.Length];
-        for (int i = 0; i < parts.Length; i++) bytes[i] = byte.Parse(parts[i]);
-        return bytes;
+        _slots.Dispose();
+        _env.Dispose();
     }
 
-    [Benchmark(Description = "PayloadText.TryParse")]
-    [BenchmarkCategory("text to bytes")]
-    public int Parse()
+    [Benchmark(Baseline = true, Description = "Split + byte.Parse, String.Join")]
+    public int Naive()
     {
-        PayloadText.TryParse(_text, (uint)Size, _target, out int written);
+        var parts = _slots.Get<string>("text")!.Split('-');
+        var bytes = new byte[parts.Length];
+        for (int i = 0; i < parts.Length; i++) bytes[i] = byte.Parse(parts[i]);
+        _slots.Set("back", string.Join("-", bytes));
+        return bytes.Length;
+    }
+
+    // As the handler does: the script's string arrives as its bytes and the formatted bytes become the string.
+    [Benchmark(Description = "PayloadText")]
+    public int PayloadTextRoundTrip()
+    {
+        PayloadText.TryParse(_slots.Get<byte[]>("text"), (uint)Size, _target, out int written);
+        byte[] text = ArrayPool<byte>.Shared.Rent(written * PayloadText.MaxBytesPerValue);
+        _slots.Set("back", new ArraySegment<byte>(text, 0, PayloadText.Format(_target.AsSpan(0, written), text)));
+        ArrayPool<byte>.Shared.Return(text);
         return written;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Threading.Channels;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
@@ -5,12 +6,17 @@ using BenchmarkDotNet.Configs;
 namespace Benchmarks.Net;
 
 /// <summary>
-/// One writer thread and one reader thread moving 8 MiB per operation as records of 16 B, 1 KiB and 60 KiB:
-/// the receive-sized ring (each record copied in once, read in place) against a bounded single-reader,
-/// single-writer channel carrying the same byte arrays by reference, and a plain copy of the same bytes on one
-/// thread (the ceiling).
+/// One writer thread and one reader thread moving 8 MiB per operation as records of 16 B, 1 KiB and 60 KiB, both
+/// doing the same work: the writer copies each record in, the reader copies each record out. The receive-sized
+/// ring (copied in once, copied out of the ring in place) against a bounded single-reader, single-writer channel
+/// whose writer copies each record into a pooled array and whose reader copies it out and returns the array, and
+/// a plain copy of the same bytes on one thread (the ceiling). Two threads on a busy machine vary a lot from one
+/// operation to the next, so the default job runs shorter iterations and up to 400 of them, to bring the error
+/// under a tenth of the mean.
 /// </summary>
 [MemoryDiagnoser]
+[IterationTime(100)]
+[MaxIterationCount(400)]
 [Config(typeof(Config))]
 public class RingThroughputBenchmarks
 {
@@ -33,6 +39,7 @@ public class RingThroughputBenchmarks
     private int _count;
     private byte[][] _records = null!;
     private byte[] _copyTarget = null!;
+    private byte[] _readerTarget = null!;
     private byte[] _ringArray = null!;
     private CCircleQueue _ring = null!;
     private Channel<byte[]> _channel = null!;
@@ -51,6 +58,7 @@ public class RingThroughputBenchmarks
             random.NextBytes(_records[i]);
         }
         _copyTarget = new byte[BytesPerOperation];
+        _readerTarget = new byte[RecordSize];
         _ringArray = new byte[RingSize];
         _ring = new CCircleQueue();
         _ring.reset(_ringArray, RingSize, bIgnoreScrap: true, bReserve: true);
@@ -75,29 +83,35 @@ public class RingThroughputBenchmarks
         return _copyTarget[^1];
     }
 
-    [Benchmark(Baseline = true, Description = "Channel<byte[]>, two threads")]
-    public long ChannelOfArrays()
+    [Benchmark(Baseline = true, Description = "Channel<byte[]> of pooled copies, two threads")]
+    public long ChannelOfPooledCopies()
     {
         var writer = _channel.Writer;
         var reader = _channel.Reader;
         var records = _records;
         int count = _count;
+        int size = RecordSize;
         _writer.Start(() =>
         {
+            var pool = ArrayPool<byte>.Shared;
             var spin = new SpinWait();
             for (int i = 0; i < count; i++)
             {
-                var record = records[i % records.Length];
-                while (!writer.TryWrite(record)) spin.SpinOnce(-1);
+                var copy = pool.Rent(size);
+                Buffer.BlockCopy(records[i % records.Length], 0, copy, 0, size);
+                while (!writer.TryWrite(copy)) spin.SpinOnce(-1);
             }
         });
+        var target = _readerTarget;
         long sum = 0;
         var wait = new SpinWait();
         for (int read = 0; read < count;)
         {
             if (reader.TryRead(out var record))
             {
-                sum += record[0] + record[^1];
+                Buffer.BlockCopy(record, 0, target, 0, size);
+                ArrayPool<byte>.Shared.Return(record);
+                sum += target[0] + target[size - 1];
                 read++;
             }
             else wait.SpinOnce(-1);
@@ -122,6 +136,7 @@ public class RingThroughputBenchmarks
                 while (ring.append(record, 0, size) != CCircleQueue.circle_queue_type.SUCCESS) spin.SpinOnce(-1);
             }
         });
+        var target = _readerTarget;
         long sum = 0;
         var pack = new PACKAGE();
         var wait = new SpinWait();
@@ -129,8 +144,9 @@ public class RingThroughputBenchmarks
         {
             if (ring.get(ref pack) is { } buffer)
             {
-                sum += buffer[pack.pos] + buffer[pack.pos + pack.length - 1];
+                Buffer.BlockCopy(buffer, (int)pack.pos, target, 0, (int)pack.length);
                 ring.pop();
+                sum += target[0] + target[size - 1];
                 read++;
             }
             else wait.SpinOnce(-1);

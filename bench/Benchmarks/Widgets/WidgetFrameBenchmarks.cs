@@ -7,7 +7,8 @@ namespace Benchmarks.Widgets;
 /// <summary>
 /// One frame of the widget toolkit on the headless back end: the layout pass over every widget (world
 /// boxes, panel clipping, depth order), a hit-test of the pointer and the drawing. The baseline draws
-/// the same rectangles from a flat array and hit-tests them by a linear scan.
+/// the same rectangles from a flat array and hit-tests them by a linear scan; a second flat loop also skips
+/// the rectangles outside the panel's clip, as the toolkit culls them.
 /// </summary>
 [MemoryDiagnoser]
 public class WidgetFrameBenchmarks
@@ -20,6 +21,8 @@ public class WidgetFrameBenchmarks
     private RectF[] _rects = [];
     private Color[] _colors = [];
     private readonly Vector2 _pointer = new(640f, 360f);
+    // The list panel's clip region on the screen: 1200 × 680 centred on the screen's middle.
+    private static readonly RectF Clip = new(40f, 20f, 1200f, 680f);
 
     [GlobalSetup]
     public void Setup()
@@ -66,6 +69,20 @@ public class WidgetFrameBenchmarks
         _backend.BeginFrame(Color.Black);
         var rects = _rects;
         for (int i = 0; i < rects.Length; i++) _backend.DrawRect(rects[i], _colors[i]);
+        _backend.EndFrame();
+        int hit = -1;
+        for (int i = rects.Length - 1; i >= 0; i--)
+            if (rects[i].Contains(_pointer)) { hit = i; break; }
+        return hit;
+    }
+
+    [Benchmark]
+    public int FlatRectanglesCulledAndLinearScan()
+    {
+        _backend.BeginFrame(Color.Black);
+        var rects = _rects;
+        for (int i = 0; i < rects.Length; i++)
+            if (rects[i].Overlaps(Clip)) _backend.DrawRect(rects[i], _colors[i]);
         _backend.EndFrame();
         int hit = -1;
         for (int i = rects.Length - 1; i >= 0; i--)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Buffers.Text;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace SaldriGames.Data;
@@ -74,23 +75,28 @@ public static class Xxtea
         int n = v.Length;
         if (n < 2) throw new ArgumentException("XXTEA needs a block of at least two words", nameof(v));
         if (k.Length != 4) throw new ArgumentException("XXTEA needs a key of four words", nameof(k));
+        // The lengths are checked above, so the words are reached by reference without a check per word.
+        ref uint w = ref MemoryMarshal.GetReference(v);
+        ref uint key = ref MemoryMarshal.GetReference(k);
+        int last = n - 1;
         int rounds = 6 + 52 / n;
-        uint sum = 0, z = v[n - 1], y;
+        uint sum = 0, z = Unsafe.Add(ref w, last), y;
         while (rounds-- > 0)
         {
             sum += Delta;
-            uint e = (sum >> 2) & 3;
+            int e = (int)((sum >> 2) & 3);
             int p;
-            for (p = 0; p < n - 1; p++)
+            for (p = 0; p < last; p++)
             {
-                y = v[p + 1];
-                z = v[p] += Mx(sum, y, z, p, e, k);
+                y = Unsafe.Add(ref w, p + 1);
+                z = Unsafe.Add(ref w, p) += Mx(sum, y, z, Unsafe.Add(ref key, (p & 3) ^ e));
             }
-            y = v[0];
-            z = v[n - 1] += Mx(sum, y, z, p, e, k);
+            y = w;
+            z = Unsafe.Add(ref w, last) += Mx(sum, y, z, Unsafe.Add(ref key, (p & 3) ^ e));
         }
     }
 
-    private static uint Mx(uint sum, uint y, uint z, int p, uint e, ReadOnlySpan<uint> k)
-        => (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k[(int)((p & 3) ^ e)] ^ z));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Mx(uint sum, uint y, uint z, uint k)
+        => (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (k ^ z));
 }

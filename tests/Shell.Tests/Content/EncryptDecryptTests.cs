@@ -220,6 +220,41 @@ public class EncryptDecryptTests
         Assert.Equal((DEFAULT_JUMP_SPEED, DEFAULT_SECRET_CODE), (jump, code));
         Assert.Equal(["a", "", "b"], SplitEx("a,,b", ","));
     }
+
+    // Lengths around the vector widths (16, 32 and 64 bytes) and a large odd one, so every vector loop, its scalar
+    // tail and the step rules meet bodies they do not divide evenly.
+    public static TheoryData<float, int> VectorWidthBodies()
+    {
+        var data = new TheoryData<float, int>();
+        foreach (var jump in new[] { 0f, 2f, SPECIAL_JUMP_SPEED })
+            foreach (var length in new[] { 0, 1, 31, 32, 33, 4095, (1 << 20) + 7 })
+                data.Add(jump, length);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(VectorWidthBodies))]
+    public void Scrambled_bodies_match_the_byte_by_byte_rule_across_vector_widths(float jumpSpeed, int length)
+    {
+        const byte key = 0xC3;
+        var plain = Body(length);
+        int step = jumpSpeed == SPECIAL_JUMP_SPEED ? Math.Max(1, length / 64) : jumpSpeed == 0f ? 1 : (int)jumpSpeed;
+        var expected = (byte[])plain.Clone();
+        for (int i = 0; i < expected.Length; i += step) expected[i] ^= key;
+
+        var input = (byte[])plain.Clone();
+        var scrambled = Encrypt(input, jumpSpeed, key)!;
+        if (length == 0)
+        {
+            Assert.Same(input, scrambled);
+            return;
+        }
+        int headerLength = GetEncryptStringLength(scrambled);
+        Assert.True(expected.AsSpan().SequenceEqual(scrambled.AsSpan(headerLength)), "scrambled body");
+        Assert.True(expected.AsSpan().SequenceEqual(input), "the caller's array");
+        Assert.True(plain.AsSpan().SequenceEqual(Decrypt(scrambled)), "unscrambled body");
+        Assert.True(plain.AsSpan().SequenceEqual(EncryptOrDecrypt(input, jumpSpeed, key)), "the XOR step in place");
+    }
 }
 
 public class EncryptDecryptFileTests : IDisposable

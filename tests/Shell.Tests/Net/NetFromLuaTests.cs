@@ -80,9 +80,12 @@ public sealed class NetFromLuaTests : IDisposable
         Assert.True(LuaBool("handler:sendMessage(1, 1001, '1-2-3', 3)"));
         Assert.True(LuaBool("handler:sendMessageToDefault(1002, '', 0)"));
         Assert.False(LuaBool("handler:sendMessage(1, 1003, '1-2-3', 2)"));
+        // A number passes as its text, as Lua turns numbers into strings.
+        Assert.True(LuaBool("handler:sendMessage(1, 1004, 7, 1)"));
 
         Assert.Equal(new byte[] { 0, 0, 0, 19, 0, 0, 3, 233, 0, 0, 1, 2, 0, 0, 0, 3, 1, 2, 3 }, peer.Read(19));
         Assert.Equal(new byte[] { 0, 0, 0, 16, 0, 0, 3, 234, 0, 0, 1, 2, 0, 0, 0, 3 }, peer.Read(16));
+        Assert.Equal(new byte[] { 0, 0, 0, 17, 0, 0, 3, 236, 0, 0, 1, 2, 0, 0, 0, 3, 7 }, peer.Read(17));
         Assert.True(peer.IsQuiet(150));
     }
 
@@ -93,6 +96,55 @@ public sealed class NetFromLuaTests : IDisposable
         Connect(server, 1);
         var error = Assert.ThrowsAny<Exception>(() => Lua("handler:sendMessage(1, 5, '1-300', 2)"));
         Assert.Contains("is not a number from 0 to 255", error.Message);
+    }
+
+    // Every byte value both ways between a script's string and the wire, and the refused texts from a script with
+    // the same error the host's own codec gives.
+    [Fact]
+    public void Every_byte_value_crosses_between_script_strings_and_frames()
+    {
+        using var server = new LoopbackServer();
+        var peer = Connect(server, 1);
+        var all = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
+        Lua("""
+            local parts = {}
+            for v = 0, 255 do parts[#parts + 1] = tostring(v) end
+            allText = table.concat(parts, '-')
+            """);
+        Assert.True(LuaBool("handler:sendMessage(1, 77, allText, 256)"));
+        Assert.Equal(Frames.Make(77, all), peer.ReadFrame());
+
+        peer.Send(Frames.Make(78, all.Reverse().ToArray()));
+        FramesUntil(e => e.Any(x => x.StartsWith("netmsg|1|")));
+        Assert.True(LuaBool("""
+            (function()
+              local parts = {}
+              for v = 255, 0, -1 do parts[#parts + 1] = tostring(v) end
+              return events[#events] == 'netmsg|1|' .. table.concat(parts, '-') .. '|256|78'
+            end)()
+            """), "the script's text: " + Events()[^1]);
+    }
+
+    [Theory]
+    [InlineData("1-300", 2u)]
+    [InlineData("1--2", 3u)]
+    [InlineData("a", 1u)]
+    [InlineData("+1", 1u)]
+    [InlineData("1-2-", 3u)]
+    [InlineData("7-éé-8", 3u)]
+    [InlineData("1-2:-3-4", 4u)]     // the bytes just past '9' and before '0', inside a part read as one word
+    [InlineData("1-/2-3-4", 4u)]
+    [InlineData("999-1-2-3", 4u)]
+    [InlineData("1-256-3-4", 4u)]
+    [InlineData("1-00000000000000000000000000000000000000000000000000000000000000000000000256", 2u)]
+    public void Refused_script_texts_raise_the_codecs_own_error(string text, uint len)
+    {
+        using var server = new LoopbackServer();
+        Connect(server, 1);
+        var expected = Assert.Throws<FormatException>(() => PayloadText.TryParse(text, len, new byte[8], out _));
+        _world.Env.Global.Set("badText", text);
+        var error = Assert.ThrowsAny<Exception>(() => Lua($"handler:sendMessage(1, 5, badText, {len})"));
+        Assert.Contains(expected.Message, error.Message);
     }
 
     [Fact]

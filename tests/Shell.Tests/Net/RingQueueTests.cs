@@ -132,10 +132,12 @@ public class RingQueueTests
         }
     }
 
+    // The reader owns only the head: a record it cannot read drops everything up to the tail it sees, by moving
+    // the head there; the tail is the writer's and stays where it is.
     [Theory]
     [InlineData(10u, 0u, false)]   // marker at the head while the tail is 0
     [InlineData(10u, 20u, true)]   // marker at the head and another zero word at 0
-    public void Corrupt_marker_empties_the_ring(uint head, uint tail, bool zeroAtStart)
+    public void Corrupt_marker_drops_the_records_up_to_the_tail(uint head, uint tail, bool zeroAtStart)
     {
         var f = new Fixture();
         f.Array.AsSpan(CIRCLEQUEUE_REVERSE_SIZE).Fill(0xAB);
@@ -145,8 +147,9 @@ public class RingQueueTests
 
         var pack = new PACKAGE();
         Assert.Null(f.Ring.get(ref pack));
-        Assert.Equal((0u, 0u), (f.Head, f.Tail));
-        f.Run("+5 - .");   // usable again after the reset
+        Assert.Equal((tail, tail), (f.Head, f.Tail));
+        Assert.Equal(1, f.Ring.CorruptionCount);
+        f.Run("+5 - .");   // usable again after the drop
     }
 
     [Fact]
@@ -157,7 +160,21 @@ public class RingQueueTests
         BinaryPrimitives.WriteUInt32LittleEndian(f.Array.AsSpan(CIRCLEQUEUE_REVERSE_SIZE + 40), 1000);
         var pack = new PACKAGE();
         Assert.Null(f.Ring.get(ref pack));
-        Assert.Equal((0u, 0u), (f.Head, f.Tail));
+        Assert.Equal((50u, 50u), (f.Head, f.Tail));
+        Assert.Equal(1, f.Ring.CorruptionCount);
+    }
+
+    [Fact]
+    public void Tail_outside_the_data_area_marks_the_ring_unusable_without_touching_the_header()
+    {
+        var f = new Fixture();
+        f.SetHeader(8, Data + 4);
+        var pack = new PACKAGE();
+        Assert.Null(f.Ring.get(ref pack));
+        Assert.Equal((8u, (uint)Data + 4), (f.Head, f.Tail));
+        Assert.False(f.Ring.IsUsable);
+        Assert.Equal(1, f.Ring.CorruptionCount);
+        Assert.Equal(circle_queue_type.queue_is_not_ini, f.Ring.append([1, 2], 0, 2));
     }
 
     [Fact]

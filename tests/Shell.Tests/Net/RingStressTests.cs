@@ -9,21 +9,54 @@ public class RingStressTests(ITestOutputHelper output)
 {
     private readonly ITestOutputHelper _output = output;
 
+    /// <summary>How the reader takes its records.</summary>
+    public enum Reading
+    {
+        /// <summary>Checks each record in place, then removes it.</summary>
+        InPlace,
+        /// <summary>Copies each record out first, as the socket layer does, and checks the copy.</summary>
+        CopyOut,
+        /// <summary>Copies records out and, every so often, spoils the length word of the record it holds, so the
+        /// ring drops what it has while the writer goes on.</summary>
+        CopyOutWithCorruptRecords,
+    }
+
     // Records of at most (D - 8) / 2 bytes always fit an empty ring, so the writer can always make progress.
     [Theory]
     [InlineData(256, 12, 92, 2_000_000)]
     [InlineData(4096, 12, 200, 2_000_000)]
     [InlineData(131_072, 12, 4096, 60_000)]
-    public void Two_threads_move_millions_of_records_intact(int ringSize, int minRecord, int maxRecord, int target)
+    public void Two_threads_move_millions_of_records_intact(int ringSize, int minRecord, int maxRecord, int target) =>
+        Run(ringSize, minRecord, maxRecord, target, Reading.InPlace);
+
+    [Theory]
+    [InlineData(256, 12, 92, 2_000_000)]
+    [InlineData(131_072, 12, 4096, 60_000)]
+    public void A_reader_that_copies_every_record_out_gets_them_all_intact(int ringSize, int minRecord, int maxRecord, int target) =>
+        Run(ringSize, minRecord, maxRecord, target, Reading.CopyOut);
+
+    // The reader moves only its own head past what it cannot read: the writer, still running, keeps its tail, and
+    // every record read afterwards is whole and in order.
+    [Theory]
+    [InlineData(256, 12, 92, 2_000_000)]
+    [InlineData(4096, 12, 200, 2_000_000)]
+    public void Dropping_a_corrupt_record_while_the_writer_runs_keeps_every_later_record_intact(int ringSize, int minRecord, int maxRecord, int target) =>
+        Run(ringSize, minRecord, maxRecord, target, Reading.CopyOutWithCorruptRecords);
+
+    private void Run(int ringSize, int minRecord, int maxRecord, int target, Reading reading)
     {
         var budget = TimeSpan.FromSeconds(2);   // bounds the run on a slow machine; the count is checked, not the speed
         const int seed = 12345;
+        const int corruptEvery = 997;
+        const int corruptions = 300;
 
         var array = new byte[ringSize];
         var ring = new CCircleQueue();
         ring.reset(array, ringSize, bIgnoreScrap: true, bReserve: true);
 
         long written = -1;          // set by the writer when it is done
+        long read = 0, last = -1;
+        int dropped = 0;
         var failed = 0;
         Exception? readerError = null;
 
@@ -34,7 +67,10 @@ public class RingStressTests(ITestOutputHelper output)
             var record = new byte[maxRecord];
             var clock = Stopwatch.StartNew();
             long seq = 0;
-            while (seq < target && Volatile.Read(ref failed) == 0 && ((seq & 1023) != 0 || clock.Elapsed < budget))
+            // With spoiled records the writer goes on until the reader has spoiled them all, so the last records
+            // written are always read.
+            while (seq < target && Volatile.Read(ref failed) == 0
+                   && ((seq & 1023) != 0 || clock.Elapsed < budget || (reading == Reading.CopyOutWithCorruptRecords && Volatile.Read(ref dropped) < corruptions)))
             {
                 int size = sizes.Next(minRecord, maxRecord + 1);
                 BinaryPrimitives.WriteInt64LittleEndian(record, seq);
@@ -51,33 +87,55 @@ public class RingStressTests(ITestOutputHelper output)
             Volatile.Write(ref written, seq);
         }) { IsBackground = true };
 
-        long read = 0;
         var reader = new Thread(() =>
         {
             try
             {
                 var sizes = new Random(seed);
                 var pack = new PACKAGE();
+                var copy = new byte[maxRecord];
                 var spin = new SpinWait();
                 while (true)
                 {
                     if (ring.get(ref pack) is null)
                     {
                         long total = Volatile.Read(ref written);
-                        if (total >= 0 && read == total && ring.get(ref pack) is null) return;
+                        if (total >= 0 && last == total - 1 && ring.get(ref pack) is null) return;
                         spin.SpinOnce(sleep1Threshold: -1);
                         continue;
                     }
                     spin = new SpinWait();
-                    var bytes = pack.Span;
-                    int expectedSize = sizes.Next(minRecord, maxRecord + 1);
-                    if (bytes.Length != expectedSize)
-                        throw new Exception($"record {read}: {bytes.Length} bytes, expected {expectedSize}");
+                    if (reading == Reading.CopyOutWithCorruptRecords && dropped < corruptions && read % corruptEvery == corruptEvery - 1)
+                    {
+                        BinaryPrimitives.WriteUInt32LittleEndian(pack.buffer.AsSpan((int)pack.pos - 4), 0x7FFF_FFF0);
+                        if (ring.get(ref pack) is not null) throw new Exception("a record running past the data area was handed out");
+                        Volatile.Write(ref dropped, dropped + 1);
+                        read++;
+                        continue;
+                    }
+                    ReadOnlySpan<byte> bytes = pack.Span;
+                    if (reading != Reading.InPlace)
+                    {
+                        bytes.CopyTo(copy);
+                        bytes = copy.AsSpan(0, bytes.Length);
+                    }
                     long seq = BinaryPrimitives.ReadInt64LittleEndian(bytes);
-                    if (seq != read) throw new Exception($"record {read} carries sequence {seq}");
+                    if (reading == Reading.CopyOutWithCorruptRecords)
+                    {
+                        // Drops leave gaps, so only the order is known, not the next sequence number or size.
+                        if (seq <= last) throw new Exception($"record {seq} after record {last}");
+                    }
+                    else
+                    {
+                        int expectedSize = sizes.Next(minRecord, maxRecord + 1);
+                        if (bytes.Length != expectedSize)
+                            throw new Exception($"record {read}: {bytes.Length} bytes, expected {expectedSize}");
+                        if (seq != read) throw new Exception($"record {read} carries sequence {seq}");
+                    }
                     if (Checksum(bytes[..^4]) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[^4..]))
-                        throw new Exception($"record {read}: checksum mismatch");
+                        throw new Exception($"record {seq}: checksum mismatch");
                     ring.pop();
+                    last = seq;
                     read++;
                 }
             }
@@ -95,8 +153,18 @@ public class RingStressTests(ITestOutputHelper output)
         Assert.True(reader.Join(TimeSpan.FromSeconds(20)), "reader did not finish");
         Assert.Null(readerError);
         Assert.True(written > 10_000, $"only {written} records were moved");
-        Assert.Equal(written, read);
-        _output.WriteLine($"{read} records in {clock.Elapsed.TotalSeconds:F2} s");
+        Assert.Equal(written - 1, last);
+        if (reading == Reading.CopyOutWithCorruptRecords)
+        {
+            Assert.Equal(dropped, ring.CorruptionCount);
+            Assert.True(dropped > 0, "no record was spoiled");
+            Assert.True(ring.IsUsable);
+        }
+        else
+        {
+            Assert.Equal(written, read);
+        }
+        _output.WriteLine($"{read} records in {clock.Elapsed.TotalSeconds:F2} s, {dropped} drops");
     }
 
     private static uint Checksum(ReadOnlySpan<byte> bytes)

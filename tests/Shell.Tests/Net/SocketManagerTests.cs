@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net.Sockets;
 
@@ -152,6 +153,32 @@ public class SocketManagerTests
         Assert.True(net.Net.SendTo(5, frame, frame.Length));
         Assert.Equal(frame, again.ReadFrame());
         Assert.Equal(0, net.Net.SocketManager.TableCounts().disconnected);
+    }
+
+    [Fact]
+    public void A_receive_record_the_reader_cannot_read_breaks_every_connection()
+    {
+        using var server = new LoopbackServer();
+        using var net = new NetHarness();
+        var first = net.Connect(server, 1);
+        net.Connect(server, 2);
+        first.Send(Frames.Make(3, 1));
+        var ring = net.Net.SocketManager.Queue.ReceiveRing;
+        var pack = new PACKAGE();
+        long deadline = Environment.TickCount64 + 3000;
+        while (ring.get(ref pack) is null)
+        {
+            Assert.True(Environment.TickCount64 < deadline, "the frame never reached the receive ring");
+            Thread.Sleep(1);
+        }
+        // Spoil the length word of the record the main thread holds (no one else writes it until it is removed).
+        BinaryPrimitives.WriteUInt32LittleEndian(pack.buffer.AsSpan((int)pack.pos - 4), 0x7FFF_FFF0);
+
+        net.PumpUntil(() => net.Events.Count(e => e.Status == Broken) == 2, what: "both connections broken");
+        Assert.Empty(net.Frames(1));
+        Assert.Equal(1, ring.CorruptionCount);
+        Assert.True(ring.IsUsable);
+        Assert.Equal(2, net.Net.SocketManager.TableCounts().disconnected);
     }
 
     [Fact]

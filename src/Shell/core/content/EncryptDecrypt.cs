@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using LuaBinding;
@@ -78,12 +77,17 @@ public static class EncryptDecrypt
             ThrowError("Encrypt error: has been encrypted, byte length=" + bytes.Length);
 
         byte[] result;
-        byte[] header;
+        int headerLength;
+        int step;
         try
         {
-            header = GetEncryptString(jumpSpeed, secretCode, customParameters);
-            result = GC.AllocateUninitializedArray<byte>(header.Length + bytes.Length);
-            header.CopyTo(result, 0);
+            Span<byte> numbers = stackalloc byte[NumbersCapacity];
+            int numbersLength = FormatNumbers(numbers, jumpSpeed, secretCode, out float readBack);
+            headerLength = HeaderLength(numbersLength, customParameters);
+            result = GC.AllocateUninitializedArray<byte>(headerLength + bytes.Length);
+            WriteHeader(result.AsSpan(0, headerLength), numbers[..numbersLength], customParameters);
+            // The reader only has the header's text, so the step comes from the value that text reads back as.
+            step = Step(readBack, bytes.Length);
         }
         catch (Exception e)
         {
@@ -92,21 +96,12 @@ public static class EncryptDecrypt
 
         try
         {
-            // The reader only has the header's text, so the step comes from the value that text reads back as.
-            EncryptOrDecrypt(bytes, ReadBackJumpSpeed(jumpSpeed), secretCode);
+            // One pass: the result's body and the caller's array both take the scrambled bytes.
+            ScramblerXor.CopyAndScrambleSource(bytes, result.AsSpan(headerLength), step, unchecked((byte)secretCode));
         }
         catch (Exception e)
         {
             throw Wrap("Encrypt error: set encryption bytes ", e);
-        }
-
-        try
-        {
-            bytes.CopyTo(result, header.Length);
-        }
-        catch (Exception e)
-        {
-            throw Wrap("Encrypt error: copy encrypt string ", e);
         }
         return result;
     }
@@ -141,7 +136,7 @@ public static class EncryptDecrypt
         byte[] body;
         try
         {
-            body = data.AsSpan(headerLength).ToArray();
+            body = GC.AllocateUninitializedArray<byte>(count);
         }
         catch (Exception e)
         {
@@ -150,7 +145,10 @@ public static class EncryptDecrypt
 
         try
         {
-            return EncryptOrDecrypt(body, jumpSpeed, secretCode);
+            CheckStepParameters(jumpSpeed, secretCode);
+            // One pass: the body is copied out of the scrambled array with its scrambled bytes restored.
+            ScramblerXor.Copy(data.AsSpan(headerLength), body, Step(jumpSpeed!.Value, count), unchecked((byte)secretCode!.Value));
+            return body;
         }
         catch (Exception e)
         {
@@ -429,16 +427,19 @@ public static class EncryptDecrypt
     /// </summary>
     public static byte[]? EncryptOrDecrypt(byte[]? bytes, float? jumpSpeed = null, long? secretCode = null)
     {
+        CheckStepParameters(jumpSpeed, secretCode);
+        if (bytes == null) return null;
+        ScramblerXor.InPlace(bytes, Step(jumpSpeed!.Value, bytes.Length), unchecked((byte)secretCode!.Value));
+        return bytes;
+    }
+
+    private static void CheckStepParameters(float? jumpSpeed, long? secretCode)
+    {
         if (jumpSpeed == null || secretCode == null)
         {
             ThrowError("EncryptOrDecrypt error: invalid param, jumpSpeed=" + Format(jumpSpeed)
                 + " secretCode=" + secretCode?.ToString(CultureInfo.InvariantCulture));
         }
-        if (bytes == null) return null;
-        int step = Step(jumpSpeed!.Value, bytes.Length);
-        if (step == 0) return bytes;
-        XorEvery(bytes, step, unchecked((byte)secretCode!.Value));
-        return bytes;
     }
 
     /// <summary>The distance between scrambled bytes, or 0 when nothing is scrambled (jump speed exactly 1).</summary>
@@ -450,26 +451,6 @@ public static class EncryptDecrypt
         else if (jumpSpeed > 1f) step = (int)jumpSpeed;
         else step = (int)(jumpSpeed * length);
         return step < 2 ? 1 : step;
-    }
-
-    private static void XorEvery(byte[] bytes, int step, byte key)
-    {
-        if (step != 1)
-        {
-            for (int i = 0; i < bytes.Length; i += step) bytes[i] ^= key;
-            return;
-        }
-
-        var span = bytes.AsSpan();
-        int i0 = 0;
-        if (Vector.IsHardwareAccelerated && span.Length >= Vector<byte>.Count)
-        {
-            var keys = new Vector<byte>(key);
-            var vectors = MemoryMarshal.Cast<byte, Vector<byte>>(span);
-            for (int v = 0; v < vectors.Length; v++) vectors[v] ^= keys;
-            i0 = vectors.Length * Vector<byte>.Count;
-        }
-        for (int i = i0; i < span.Length; i++) span[i] ^= key;
     }
 
     /// <summary>
@@ -517,27 +498,60 @@ public static class EncryptDecrypt
     /// </summary>
     public static byte[] GetEncryptString(float jumpSpeed, long secretCode, string[]? customParameters)
     {
-        var text = new StringBuilder(FLAG_ENCRYPTION.Length + FLAG_ENCRYPTION_PARAM_BEGIN.Length
-            + FLAG_ENCRYPTION_PARAM_END.Length + 32);
-        text.Append(FLAG_ENCRYPTION).Append(FLAG_ENCRYPTION_PARAM_BEGIN);
-        text.Append(Format(jumpSpeed)).Append(PARAMETER_SPLIT_FLAG);
-        text.Append(secretCode.ToString(CultureInfo.InvariantCulture)).Append(PARAMETER_SPLIT_FLAG);
+        Span<byte> numbers = stackalloc byte[NumbersCapacity];
+        int numbersLength = FormatNumbers(numbers, jumpSpeed, secretCode, out _);
+        var header = new byte[HeaderLength(numbersLength, customParameters)];
+        WriteHeader(header, numbers[..numbersLength], customParameters);
+        return header;
+    }
+
+    // "jumpSpeed,secretCode" in ASCII: a "G7" float and a whole 64-bit number fit in 64 bytes.
+    private const int NumbersCapacity = 64;
+
+    /// <summary>Writes "jumpSpeed,secretCode" as ASCII and answers its length and the jump speed that text reads back as.</summary>
+    private static int FormatNumbers(Span<byte> numbers, float jumpSpeed, long secretCode, out float readBack)
+    {
+        jumpSpeed.TryFormat(numbers, out int n, "G7", CultureInfo.InvariantCulture);
+        readBack = float.Parse(numbers[..n], NumberStyles.Float, CultureInfo.InvariantCulture);
+        numbers[n++] = (byte)PARAMETER_SPLIT_FLAG[0];
+        secretCode.TryFormat(numbers[n..], out int m, default, CultureInfo.InvariantCulture);
+        return n + m;
+    }
+
+    /// <summary>The header's length in bytes; checks the custom parameters on the way.</summary>
+    private static int HeaderLength(int numbersLength, string[]? customParameters)
+    {
+        int length = FLAG_ENCRYPTION.Length + FLAG_ENCRYPTION_PARAM_BEGIN.Length + numbersLength + FLAG_ENCRYPTION_PARAM_END.Length;
         if (customParameters != null)
         {
             foreach (var parameter in customParameters)
             {
                 if (string.IsNullOrEmpty(parameter)) continue;
                 CheckCustomParameter(parameter);
-                text.Append(parameter).Append(PARAMETER_SPLIT_FLAG);
+                length += PARAMETER_SPLIT_FLAG.Length + parameter.Length;
             }
         }
-        text.Length -= PARAMETER_SPLIT_FLAG.Length;
-        text.Append(FLAG_ENCRYPTION_PARAM_END);
+        if (length > MAX_HEADER_LENGTH)
+            ThrowError("GetEncryptString error: header of " + length + " bytes is longer than " + MAX_HEADER_LENGTH);
+        return length;
+    }
 
-        if (text.Length > MAX_HEADER_LENGTH)
-            ThrowError("GetEncryptString error: header of " + text.Length + " bytes is longer than " + MAX_HEADER_LENGTH);
-        var header = new byte[text.Length];
-        for (int i = 0; i < header.Length; i++) header[i] = (byte)(text[i] ^ HeaderKey);
+    /// <summary>Writes the header (markers and parameters, each byte XORed with the header code) into exactly its span.</summary>
+    private static void WriteHeader(Span<byte> header, ReadOnlySpan<byte> numbers, string[]? customParameters)
+    {
+        int at = PutText(header, 0, FLAG_ENCRYPTION);
+        at = PutText(header, at, FLAG_ENCRYPTION_PARAM_BEGIN);
+        foreach (var b in numbers) header[at++] = (byte)(b ^ HeaderKey);
+        if (customParameters != null)
+        {
+            foreach (var parameter in customParameters)
+            {
+                if (string.IsNullOrEmpty(parameter)) continue;
+                at = PutText(header, at, PARAMETER_SPLIT_FLAG);
+                at = PutText(header, at, parameter);
+            }
+        }
+        PutText(header, at, FLAG_ENCRYPTION_PARAM_END);
 
         // A reader matches each marker byte plain or XORed, one by one, so parameter text can read as the end
         // marker in a mixed form too ("6tulvo_secret_param_end]": "6" is "[" once XORed); such a header would
@@ -549,7 +563,12 @@ public static class EncryptDecrypt
                 ThrowError("GetEncryptString error: custom parameters read as the header end marker, parameters="
                     + string.Join(PARAMETER_SPLIT_FLAG, customParameters ?? []));
         }
-        return header;
+    }
+
+    private static int PutText(Span<byte> header, int at, string ascii)
+    {
+        foreach (char c in ascii) header[at++] = (byte)(c ^ HeaderKey);
+        return at;
     }
 
     /// <summary>Starts from the defaults and takes parameter 0 (jump speed) and 1 (secret code) where present and not empty.</summary>
@@ -574,10 +593,6 @@ public static class EncryptDecrypt
         new(ErrorPrefix + message + ErrorTail + inner.Message, inner);
 
     private static string Format(float? jumpSpeed) => jumpSpeed?.ToString("G7", CultureInfo.InvariantCulture) ?? "";
-
-    /// <summary>The value the header's text of <paramref name="jumpSpeed"/> parses back to.</summary>
-    internal static float ReadBackJumpSpeed(float jumpSpeed) =>
-        float.Parse(Format(jumpSpeed), NumberStyles.Float, CultureInfo.InvariantCulture);
 
     private static float ParseJumpSpeed(string text, string operation)
     {

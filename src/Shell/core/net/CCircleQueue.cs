@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// One record inside a ring: the ring's array, the payload length and the index of the first payload byte.
@@ -27,9 +28,12 @@ public struct PACKAGE
 /// A ring of variable-length records laid out inside a byte array that its owner supplies: a 64-byte header
 /// (head word, tail word, 56 reserved bytes of 0xFF) and the data area. A record is a little-endian length word
 /// followed by its payload; a length word of 0 is the wrap marker. One writer thread appends, one reader thread
-/// reads and removes; no lock is taken. The writer publishes the tail with a release store only after the record's
-/// bytes are in place, and the reader publishes the head with a release store only after it is done with the
-/// record; each side reads the other's word with an acquire load before every operation.
+/// reads and removes; no lock is taken. The header words are the only authoritative head and tail: only the
+/// writer writes the tail and only the reader writes the head. The writer publishes the tail last, with a release
+/// store, after the record's length word and bytes are in place; the reader publishes the head last, with a
+/// release store, after it is done with the record. Each side keeps a private copy of the other side's word and
+/// reads that word afresh (acquire) only when its copy says the ring is full (writer) or empty (reader); a stale
+/// copy only ever shows less room or fewer records than there are, because each word only moves forward.
 /// </summary>
 public sealed class CCircleQueue
 {
@@ -62,11 +66,37 @@ public sealed class CCircleQueue
     private const int HeadAt = 0;
     private const int TailAt = 4;
 
+    // What each side keeps for itself, each on cache lines of its own, so that nothing one side writes on every
+    // record sits beside what the other side reads on every record.
+    [StructLayout(LayoutKind.Explicit, Size = 3 * CacheLine)]
+    private struct WriterSide
+    {
+        /// <summary>The head word as last read, and the tail word as last written by this side.</summary>
+        [FieldOffset(CacheLine)] public uint head;
+        [FieldOffset(CacheLine + 4)] public uint tail;
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 3 * CacheLine)]
+    private struct ReaderSide
+    {
+        /// <summary>The package <see cref="pop()"/> locates the head record in.</summary>
+        [FieldOffset(CacheLine)] public PACKAGE pack;
+        /// <summary>The tail word as last read, and the head word as last written by this side.</summary>
+        [FieldOffset(CacheLine + 24)] public uint tail;
+        [FieldOffset(CacheLine + 28)] public uint head;
+    }
+
+    private const int CacheLine = 64;
+
+    // Set by reset only (and the usable flag by a reader that finds the ring beyond repair): read by both sides.
     private uint m_iSize;
     private readonly uint m_iReserve = CIRCLEQUEUE_REVERSE_SIZE;
     private byte[]? m_pBuffer;
-    private bool m_bIgnoreScrap;
-    private PACKAGE m_msgPack;
+    private volatile bool m_bIgnoreScrap;
+    private int m_corruptions;
+
+    private WriterSide m_writer;
+    private ReaderSide m_reader;
 
     /// <summary>Whole size of the array in use (header included), 0 before installation.</summary>
     public uint Size => m_iSize;
@@ -76,6 +106,13 @@ public sealed class CCircleQueue
 
     /// <summary>The ring has an array and may be used.</summary>
     public bool IsUsable => m_pBuffer is not null && m_bIgnoreScrap;
+
+    /// <summary>
+    /// How many times the reader found a record it could not read. Each time the reader dropped every record up to
+    /// the tail it saw (by moving its head there), or, when the tail itself lay outside the data area, marked the
+    /// ring unusable. Either way records were lost, so the owner breaks what they belonged to.
+    /// </summary>
+    public int CorruptionCount => Volatile.Read(ref m_corruptions);
 
     /// <summary>
     /// Installs the ring on <paramref name="pBuffer"/> (its first <paramref name="nLen"/> bytes) and empties it.
@@ -95,8 +132,9 @@ public sealed class CCircleQueue
         pBuffer.AsSpan(0, 8).Clear();
         m_iSize = (uint)nLen;
         m_bIgnoreScrap = bIgnoreScrap;
-        m_msgPack.Clear();
-        // The header words are published last so a reader never sees the new array with stale words.
+        m_writer = default;
+        m_reader = default;
+        // The array is published last, after its header and the size, so a side that sees it sees them too.
         Volatile.Write(ref m_pBuffer, pBuffer);
         Interlocked.MemoryBarrier();
         return previous;
@@ -112,30 +150,36 @@ public sealed class CCircleQueue
             throw new ArgumentOutOfRangeException(nameof(size), "the record runs past the end of the source array");
 
         long d = m_iSize - m_iReserve;
-        long h = ReadHead(buf);   // acquire: the reader is done with everything before the head
-        long t = ReadOwnTail(buf);
-        long at;
+        uint t = ReadWord(buf, TailAt);
+        // A tail word that is not the one this side wrote was set from outside: the copy of the head is no guide.
+        if (t != m_writer.tail) m_writer.head = ReadHead(buf);
+        long at = Place(d, m_writer.head, t, size);
+        if (at < 0)
+        {
+            m_writer.head = ReadHead(buf);   // acquire: the reader is done with everything before the head
+            at = Place(d, m_writer.head, t, size);
+            if (at < 0) return circle_queue_type.queue_buffer_is_not_enough;
+        }
+        if (at == 0 && t != 0 && t + m_ciNodeHeadLen <= d) WriteData(buf, t, 0);   // wrap marker
+
+        WriteData(buf, at, (uint)size);
+        Buffer.BlockCopy(code, offset, buf, (int)(m_iReserve + at + m_ciNodeHeadLen), size);
+        uint next = (uint)(at + m_ciNodeHeadLen + size);
+        m_writer.tail = next;
+        PublishWord(buf, TailAt, next);
+        return circle_queue_type.SUCCESS;
+    }
+
+    /// <summary>Where a record of <paramref name="size"/> bytes goes with head <paramref name="h"/> and tail <paramref name="t"/>; -1 when it does not fit.</summary>
+    private static long Place(long d, long h, long t, int size)
+    {
         if (h > t)
         {
             // Wrapped and not yet followed by the reader: the tail must stay strictly behind the head.
-            if (t + m_ciNodeHeadLen + size < h) at = t;
-            else return circle_queue_type.queue_buffer_is_not_enough;
+            return t + m_ciNodeHeadLen + size < h ? t : -1;
         }
-        else if (t + m_ciNodeHeadLen + size <= d)
-        {
-            at = t;
-        }
-        else
-        {
-            if (size + m_ciNodeHeadLen >= h) return circle_queue_type.queue_buffer_is_not_enough;
-            if (t + m_ciNodeHeadLen <= d) WriteWord(buf, t, 0);   // wrap marker
-            at = 0;
-        }
-
-        WriteWord(buf, at, (uint)size);
-        Buffer.BlockCopy(code, offset, buf, (int)(m_iReserve + at + m_ciNodeHeadLen), size);
-        PublishTail(buf, (uint)(at + m_ciNodeHeadLen + size));
-        return circle_queue_type.SUCCESS;
+        if (t + m_ciNodeHeadLen + size <= d) return t;
+        return size + m_ciNodeHeadLen < h ? 0 : -1;
     }
 
     /// <summary>Finds the record at the head without removing it; null when there is none.</summary>
@@ -143,12 +187,17 @@ public sealed class CCircleQueue
     {
         var buf = m_pBuffer;
         if (buf is null || !m_bIgnoreScrap) return null;
-        uint t = ReadTail(buf);    // acquire: the record's bytes are visible after this
-        uint h = ReadOwnHead(buf);
-        if (h == t) return null;
-        if (!Locate(buf, h, t, out uint p, out uint len))
+        uint h = ReadWord(buf, HeadAt);
+        // The copy of the tail shows records only between the head this side wrote and that tail.
+        if (h == m_reader.tail || h != m_reader.head)
         {
-            ResetAfterCorruption(buf);
+            m_reader.tail = ReadTail(buf);   // acquire: the records before the tail are visible after this
+            m_reader.head = h;
+            if (h == m_reader.tail) return null;
+        }
+        if (!Locate(buf, h, m_reader.tail, out uint p, out uint len))
+        {
+            DropAfterCorruption(buf);
             return null;
         }
         pack.buffer = buf;
@@ -162,9 +211,9 @@ public sealed class CCircleQueue
     {
         var buf = m_pBuffer;
         if (buf is null || !m_bIgnoreScrap) return circle_op_status.FAIL;
-        if (get(ref m_msgPack) is null) return circle_op_status.SUCCESS;
-        Advance(buf, m_msgPack.length);
-        m_msgPack.Clear();
+        if (get(ref m_reader.pack) is null) return circle_op_status.SUCCESS;
+        Advance(buf, m_reader.pack.length);
+        m_reader.pack.Clear();
         return circle_op_status.SUCCESS;
     }
 
@@ -189,13 +238,13 @@ public sealed class CCircleQueue
         p = 0;
         if (h > d || t > d) return false;
         p = h + m_ciNodeHeadLen > d ? 0 : h;
-        len = ReadWord(buf, p);
+        len = ReadData(buf, p);
         if (len == 0)
         {
             // Wrap marker: the record that follows starts at 0, and a writer that wrapped has a tail above 0.
             if (t == 0 || p == 0) return false;
             p = 0;
-            len = ReadWord(buf, 0);
+            len = ReadData(buf, 0);
             if (len == 0) return false;
         }
         // A length that runs past the data area cannot come from the writer: treat it as corruption.
@@ -205,16 +254,31 @@ public sealed class CCircleQueue
     private void Advance(byte[] buf, uint len)
     {
         uint d = m_iSize - m_iReserve;
-        uint h = ReadOwnHead(buf);
+        uint h = ReadWord(buf, HeadAt);
         uint next = (ulong)h + m_ciNodeHeadLen + len > d ? m_ciNodeHeadLen + len : h + m_ciNodeHeadLen + len;
-        PublishHead(buf, next);
+        m_reader.head = next;
+        PublishWord(buf, HeadAt, next);
     }
 
-    private static void ResetAfterCorruption(byte[] buf)
+    /// <summary>
+    /// The reader found a record it cannot read. It changes only what it owns: the head moves to the tail it reads
+    /// now, which drops every record written so far and leaves the writer going on from its own tail. A tail that
+    /// lies outside the data area cannot be followed: the ring is then marked unusable instead.
+    /// </summary>
+    private void DropAfterCorruption(byte[] buf)
     {
-        // The one place where the reader writes the tail: a corrupt ring is emptied rather than read wrongly.
-        Volatile.Write(ref Word(buf, TailAt), 0);
-        Volatile.Write(ref Word(buf, HeadAt), 0);
+        uint t = ReadTail(buf);
+        if (t <= m_iSize - m_iReserve)
+        {
+            m_reader.tail = t;
+            m_reader.head = t;
+            PublishWord(buf, HeadAt, t);
+        }
+        else
+        {
+            m_bIgnoreScrap = false;
+        }
+        Interlocked.Increment(ref m_corruptions);
     }
 
     // Header words are 4-aligned (array data is 8-aligned), so these loads and stores are atomic.
@@ -229,14 +293,13 @@ public sealed class CCircleQueue
 
     private static uint ReadHead(byte[] buf) => FromLittle(Volatile.Read(ref Word(buf, HeadAt)));
     private static uint ReadTail(byte[] buf) => FromLittle(Volatile.Read(ref Word(buf, TailAt)));
-    private static uint ReadOwnHead(byte[] buf) => FromLittle(Word(buf, HeadAt));
-    private static uint ReadOwnTail(byte[] buf) => FromLittle(Word(buf, TailAt));
-    private static void PublishHead(byte[] buf, uint v) => Volatile.Write(ref Word(buf, HeadAt), ToLittle(v));
-    private static void PublishTail(byte[] buf, uint v) => Volatile.Write(ref Word(buf, TailAt), ToLittle(v));
+    /// <summary>A side's own word: only that side writes it, so a plain load sees its last store.</summary>
+    private static uint ReadWord(byte[] buf, int at) => FromLittle(Word(buf, at));
+    private static void PublishWord(byte[] buf, int at, uint v) => Volatile.Write(ref Word(buf, at), ToLittle(v));
 
-    private uint ReadWord(byte[] buf, uint dataOffset) =>
+    private uint ReadData(byte[] buf, uint dataOffset) =>
         BinaryPrimitives.ReadUInt32LittleEndian(buf.AsSpan((int)(m_iReserve + dataOffset), m_ciNodeHeadLen));
 
-    private void WriteWord(byte[] buf, long dataOffset, uint value) =>
+    private void WriteData(byte[] buf, long dataOffset, uint value) =>
         BinaryPrimitives.WriteUInt32LittleEndian(buf.AsSpan((int)(m_iReserve + dataOffset), m_ciNodeHeadLen), value);
 }

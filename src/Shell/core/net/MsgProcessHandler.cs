@@ -1,6 +1,9 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using Engine;
+using LuaBinding;
 
 /// <summary>
 /// The scripts' one object for talking to game servers (reached as <c>CS.MsgProcessHandler.getInstance()</c>).
@@ -111,11 +114,12 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
     }
 
     /// <summary>
-    /// Sends one message: <paramref name="len"/> payload bytes given as "-"-joined decimal values. False without a
-    /// network, for a missing text, a text whose number of values is not <paramref name="len"/>, or when the socket
-    /// layer refuses the frame. A value that is not a number from 0 to 255 raises an error; nothing is sent then.
+    /// Sends one message: <paramref name="len"/> payload bytes given as "-"-joined decimal values, as the bytes of
+    /// the ASCII text (a script's string arrives as its bytes, never as a .NET string). False without a network,
+    /// for a missing text, a text whose number of values is not <paramref name="len"/>, or when the socket layer
+    /// refuses the frame. A value that is not a number from 0 to 255 raises an error; nothing is sent then.
     /// </summary>
-    public bool sendMessage(uint connIndex, uint msgId, string? szBuffer, uint len)
+    public bool sendMessage(uint connIndex, uint msgId, byte[]? szBuffer, uint len)
     {
         var net = m_netInstance_;
         var buffer = m_pSendBuffer;
@@ -129,12 +133,22 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
         return net.SendTo(connIndex, buffer, frame);
     }
 
-    /// <summary>The same as <see cref="sendMessage"/> to the index of the last accepted connect (0 after a refused one).</summary>
-    public bool sendMessageToDefault(uint msgId, string? szBuffer, uint len)
+    /// <summary>The same with the text as a .NET string, for host code.</summary>
+    [LuaHidden]
+    public bool sendMessage(uint connIndex, uint msgId, string? szBuffer, uint len) =>
+        sendMessage(connIndex, msgId, szBuffer is null ? null : Encoding.UTF8.GetBytes(szBuffer), len);
+
+    /// <summary>The same as <see cref="sendMessage(uint, uint, byte[], uint)"/> to the index of the last accepted connect (0 after a refused one).</summary>
+    public bool sendMessageToDefault(uint msgId, byte[]? szBuffer, uint len)
     {
         if (m_netInstance_ is null) return false;
         return sendMessage(m_defaultServerId, msgId, szBuffer, len);
     }
+
+    /// <summary>The same with the text as a .NET string, for host code.</summary>
+    [LuaHidden]
+    public bool sendMessageToDefault(uint msgId, string? szBuffer, uint len) =>
+        sendMessageToDefault(msgId, szBuffer is null ? null : Encoding.UTF8.GetBytes(szBuffer), len);
 
     /// <summary>Asks for the index to be connected again after 1 second; false before the network is set up.</summary>
     public bool reconnectToServer(uint connIndex)
@@ -176,7 +190,23 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
         var target = msgDelegate;
         if (target is null) return;
         int payload = (int)header.len - PHDR_LEN;
-        target(EventNetMsg, connIndex, PayloadText.Format(szBuff.AsSpan(PHDR_LEN, payload)), (uint)payload, header.cmd);
+        var bytes = szBuff.AsSpan(PHDR_LEN, payload);
+        if (LuaFunction.Of(target) is not { } script)
+        {
+            target(EventNetMsg, connIndex, PayloadText.Format(bytes), (uint)payload, header.cmd);
+            return;
+        }
+        // A script handler gets the text as a Lua string made straight from the formatted bytes.
+        byte[] text = ArrayPool<byte>.Shared.Rent(Math.Max(1, payload * PayloadText.MaxBytesPerValue));
+        try
+        {
+            var msgBuf = new ArraySegment<byte>(text, 0, PayloadText.Format(bytes, text));
+            script.Call(EventNetMsg, connIndex, msgBuf, (uint)payload, header.cmd);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(text);
+        }
     }
 
     public override void onConnectSuccess(uint connIndex) => msgDelegate?.Invoke(EventConnectSuccess, connIndex, "", 0, 0);

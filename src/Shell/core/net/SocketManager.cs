@@ -63,6 +63,7 @@ public sealed class SocketManager
     private readonly List<ClientSocket> m_selectOwners = new();
     private readonly List<ClientSocket> m_heldSockets = new();
     private PACKAGE m_sendPack;
+    private int m_seenRingCorruptions;
 
     /// <summary>Send time-out given to every socket made from now on (milliseconds).</summary>
     internal int SendTimeoutMs { get; set; } = BSDSocket.kSendTimeoutMs;
@@ -288,6 +289,7 @@ public sealed class SocketManager
 
     private void RunCycle()
     {
+        BreakAllAfterRingCorruption();
         _check_deleting();
         _check_reconnecting();
         _check_adding();
@@ -302,6 +304,22 @@ public sealed class SocketManager
         SendOne();
         sockes_select();
         Pause(kCycleSleepMs);
+    }
+
+    /// <summary>
+    /// A ring whose reader met a record it could not read has dropped records of unknown connections (or, beyond
+    /// repair, stopped carrying any): no connection's stream can be trusted to be whole, so every live one breaks
+    /// and the scripts hear "connect_broken" and may connect again.
+    /// </summary>
+    private void BreakAllAfterRingCorruption()
+    {
+        int seen = m_msgQueue.SendRing.CorruptionCount + m_msgQueue.ReceiveRing.CorruptionCount;
+        if (seen == m_seenRingCorruptions) return;
+        m_seenRingCorruptions = seen;
+        ClientSocket[] live;
+        lock (m_lock) live = m_clientSocketMap.Values.ToArray();
+        Debug.LogError($"SocketManager ring records could not be read and were dropped (send ring usable: {m_msgQueue.SendRing.IsUsable}, receive ring usable: {m_msgQueue.ReceiveRing.IsUsable}); {live.Length} connection(s) broken");
+        foreach (var sock in live) onDisconnected(sock);
     }
 
     private void _check_deleting()
