@@ -27,6 +27,7 @@ internal static class AppWiring
         Zeq.Quarn.ZeqDesktopPlugin.RegisterConfigKeys();
         Tessil.Quarn.TessilDesktopPlugin.RegisterConfigKeys();
         Zeq.Quarn.Sample.ZeqTestSettings.RegisterConfigKeys();
+        TessilTestSettings.RegisterConfigKeys();
     }
 
     /// <summary>Runs once the engine exists, before the first scene.</summary>

@@ -1,4 +1,6 @@
 [assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Tessil.Tests")]
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("TestScenes")]
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("TestScenes.Tests")]
 
 namespace Tessil;
 

@@ -21,6 +21,7 @@ public sealed class SceneLoadException : Exception
 public static class SceneManager
 {
     private static string? _pending;
+    private static readonly Queue<(string Name, AsyncOperation Operation)> PendingAsync = new();
 
     /// <summary>The scene loaded last ("" before the first).</summary>
     public static string ActiveSceneName { get; private set; } = "";
@@ -35,6 +36,22 @@ public static class SceneManager
         CheckName(name);
         EngineHost.Require();
         _pending = name;
+    }
+
+    /// <summary>
+    /// Loads the scene later, in the frame loop: the operation stands ready (progress 0.9) until
+    /// <see cref="AsyncOperation.allowSceneActivation"/> lets the scene replace the current one at the end of a
+    /// frame, then completes. A scene that fails to load is logged and still completes the operation.
+    /// </summary>
+    public static AsyncOperation LoadSceneAsync(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        CheckName(name);
+        EngineHost.Require();
+        var operation = new AsyncOperation();
+        operation.SetProgress(0.9f);
+        PendingAsync.Enqueue((name, operation));
+        return operation;
     }
 
     /// <summary>The file a scene name stands for.</summary>
@@ -54,8 +71,22 @@ public static class SceneManager
     internal static void RunPendingLoad(EngineHost host)
     {
         var name = _pending;
-        if (name == null) return;
-        _pending = null;
+        if (name != null)
+        {
+            _pending = null;
+            TryLoad(host, name);
+            return;
+        }
+        if (PendingAsync.TryPeek(out var next) && next.Operation.allowSceneActivation)
+        {
+            PendingAsync.Dequeue();
+            TryLoad(host, next.Name);
+            next.Operation.Complete();
+        }
+    }
+
+    private static void TryLoad(EngineHost host, string name)
+    {
         try { LoadNow(host, name); }
         catch (Exception e) { Debug.LogException(e); }
     }
@@ -78,6 +109,7 @@ public static class SceneManager
     internal static void Reset()
     {
         _pending = null;
+        PendingAsync.Clear();
         ActiveSceneName = "";
         SceneLoaded = null;
     }

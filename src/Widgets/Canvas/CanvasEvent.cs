@@ -38,9 +38,13 @@ public class CanvasEvent
     }
 }
 
-/// <summary>An event with one value (an input field's text).</summary>
+/// <summary>
+/// An event with one value (an input field's text, a slider's value): the scene-named methods first, each
+/// given the value, then the listeners added in code.
+/// </summary>
 public class CanvasEvent<T>
 {
+    public List<CanvasValueCall<T>> persistentCalls = new();
     readonly List<Action<T>> _listeners = new();
 
     public void AddListener(Action<T> listener)
@@ -53,6 +57,11 @@ public class CanvasEvent<T>
 
     public void Invoke(T value)
     {
+        foreach (var call in persistentCalls.ToArray())
+        {
+            try { call.Execute(value); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
         foreach (var listener in _listeners.ToArray())
         {
             try { listener(value); }

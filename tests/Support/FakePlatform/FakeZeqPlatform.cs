@@ -38,9 +38,13 @@ public sealed class FakeZeqPlatform : IDisposable
     {
         Server = new SigningServer().Consumer(ConsumerKey, ConsumerSecret).Token(Token, TokenSecret);
         Server.Handler = Route;
+        Echo = new WebSocketEcho(Server);
     }
 
     public SigningServer Server { get; }
+
+    /// <summary>The WebSocket echo route of the same server.</summary>
+    public WebSocketEcho Echo { get; }
 
     /// <summary>Consulted before the routes: an answer here replaces the route's (failures, silence, odd bodies).</summary>
     public Func<ReceivedRequest, Answer?>? Before { get; set; }

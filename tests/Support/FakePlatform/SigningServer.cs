@@ -42,6 +42,8 @@ public sealed class SigningServer : IDisposable
 
     public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
     public Func<ReceivedRequest, Answer> Handler { get; set; } = _ => new Answer(200, "{}");
+    /// <summary>Takes the WebSocket upgrade requests (<see cref="WebSocketEcho"/>); without one they reach <see cref="Handler"/> like any request.</summary>
+    public Func<HttpListenerContext, Task>? WebSocketHandler { get; set; }
     public OAuthDepartures Departures { get; set; } = OAuthDepartures.Platform;
     public int Port { get; }
     public string BaseUrl => $"http://127.0.0.1:{Port}";
@@ -85,7 +87,8 @@ public sealed class SigningServer : IDisposable
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync(); }
             catch { return; }
-            _ = Task.Run(() => Serve(ctx));
+            if (ctx.Request.IsWebSocketRequest && WebSocketHandler is { } ws) _ = Task.Run(() => ws(ctx));
+            else _ = Task.Run(() => Serve(ctx));
         }
     }
 

@@ -39,6 +39,7 @@ public sealed class TessilSceneWorld : IDisposable
         CanvasInput.Reset();
         ComponentTypes.Register(typeof(TessilAssembly).Assembly);
         ComponentTypes.Register(typeof(Canvas).Assembly);
+        ComponentTypes.Register(typeof(TestScenes.TestScenesAssembly).Assembly); // the test screen in TessilSdkTest
         Application.UrlOpener = Opened.Add;
         if (!plugin) return;
         TessilDesktopPlugin.Register();

@@ -10,6 +10,9 @@ using Zeq.Quarn.Sample;
 
 namespace TestScenes.Tests;
 
+// The Zeq screen, not the Tessil one of the global namespace.
+using TestUIController = global::Zeq.Quarn.Sample.TestUIController;
+
 /// <summary>
 /// The repository's ZeqSdkTest scene in a headless engine, its SDK pointed at a fresh fake platform with the
 /// seeded social data, the screen logger's entries recorded. The culture is pinned so dates print the same

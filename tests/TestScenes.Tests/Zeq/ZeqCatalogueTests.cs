@@ -4,6 +4,9 @@ using Zeq.Quarn.Sample;
 
 namespace TestScenes.Tests.Zeq;
 
+// The Zeq screen, not the Tessil one of the global namespace.
+using TestUIController = global::Zeq.Quarn.Sample.TestUIController;
+
 /// <summary>Each of the thirty tests against the fake platform's seeded data: its lines from the start line on, and what it recorded.</summary>
 [Collection("Engine")]
 public sealed class ZeqCatalogueTests : IDisposable

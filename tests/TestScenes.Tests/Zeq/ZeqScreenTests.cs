@@ -4,6 +4,10 @@ using Zeq.Quarn.Sample;
 
 namespace TestScenes.Tests.Zeq;
 
+// The Zeq screen's types, not the global ones of the same names (the Tessil screen, the shell's effect).
+using TestUIController = global::Zeq.Quarn.Sample.TestUIController;
+using Loading = global::Zeq.Quarn.Sample.Loading;
+
 [Collection("Engine")]
 public sealed class ZeqScreenTests : IDisposable
 {
