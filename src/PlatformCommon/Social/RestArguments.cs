@@ -31,4 +31,13 @@ public static class RestArguments
     {
         if (!EqualityComparer<TKind>.Default.Equals(kind, expected)) throw new ArgumentException("oauthKind must be " + expected);
     }
+
+    /// <summary>The ids joined with ","; there must be at least one.</summary>
+    public static string JoinedIds(IEnumerable<string> textIds)
+    {
+        if (textIds == null) throw new ArgumentNullException(nameof(textIds));
+        var ids = textIds.ToList();
+        if (ids.Count == 0) throw new ArgumentException("textIds.Count must be > 0");
+        return string.Join(",", ids);
+    }
 }
