@@ -19,7 +19,11 @@ public abstract class HeadlessWorld : IDisposable
     /// <param name="rootPrefix">The temporary folder's name before its random part.</param>
     /// <param name="resetEngine">Whether the engine's objects are thrown away before and after.</param>
     /// <param name="resetFirst">Run after the engine's and plug-ins' resets, before the engine starts.</param>
-    protected HeadlessWorld(string rootPrefix, bool resetEngine = true, Action? resetFirst = null)
+    /// <param name="prepareRoot">Fills the new folder before the engine starts.</param>
+    /// <param name="backend">The drawing backend, for a world that draws and takes input.</param>
+    /// <param name="openSettings">Whether the engine reads its settings file from the data folder.</param>
+    protected HeadlessWorld(string rootPrefix, bool resetEngine = true, Action? resetFirst = null, Action<string>? prepareRoot = null,
+        HeadlessBackend? backend = null, bool openSettings = false)
     {
         _resetEngine = resetEngine;
         Root = Path.Combine(Path.GetTempPath(), rootPrefix + Guid.NewGuid().ToString("N"));
@@ -27,9 +31,10 @@ public abstract class HeadlessWorld : IDisposable
         resetFirst?.Invoke();
         JavaPlugins.Reset();
         Directory.CreateDirectory(Root);
+        prepareRoot?.Invoke(Root);
         Debug.WriteToStandardError = false;
         Log = Debug.Capture();
-        Host = new EngineHost(new EngineOptions { ContentDir = Root, DataDir = Root, Clock = Clock, LoadConfig = false, OpenSettings = false });
+        Host = new EngineHost(new EngineOptions { ContentDir = Root, DataDir = Root, Clock = Clock, Backend = backend, LoadConfig = false, OpenSettings = openSettings });
     }
 
     /// <summary>Writes <paramref name="text"/> to a file in the folder and points the configuration key at it.</summary>
@@ -39,7 +44,7 @@ public abstract class HeadlessWorld : IDisposable
         Config.Set(configKey, fileName, Root);
     }
 
-    public void Step(int frames = 1)
+    public virtual void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -49,12 +54,12 @@ public abstract class HeadlessWorld : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds (answers sent from timers and HTTP arrive in real time).</summary>
-    public void StepUntil(Func<bool> done)
+    public void StepUntil(Func<bool> done, string what = "the condition never held")
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!done())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the condition never held");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException(what);
             Step();
             Thread.Sleep(2);
         }
