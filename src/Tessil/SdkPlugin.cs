@@ -1,5 +1,5 @@
-using Reactive;
 using PlatformCommon.Diagnostics;
+using Reactive;
 
 namespace Tessil.Quarn;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Reactive;
 using PlatformCommon.Diagnostics;
+using Reactive;
 
 namespace Zeq.Quarn;
 

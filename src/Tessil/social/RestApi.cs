@@ -97,8 +97,6 @@ public static partial class RestApi
         return RequestAsObservable<Unit>("DELETE", "inspection", [appId, textId], queryParams, null, UserId(), oauthKind);
     }
 
-    // ---- checks ----
-
     static string UserId() => SdkPlugin.loginInfo.userId;
 
     // ---- the common request ----
