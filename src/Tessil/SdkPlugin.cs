@@ -1,5 +1,5 @@
+using PlatformCommon.Diagnostics;
 using Reactive;
-using Reactive.Diagnostics;
 
 namespace Tessil.Quarn;
 
@@ -115,23 +115,12 @@ public static class SdkPlugin
     /// </summary>
     internal static void InitializeLogger()
     {
-        _sink ??= Logger.logStream.SubscribeHandled(entry =>
-        {
-            if (entry.Level == DiagnosticLevel.Log && !PlainMessagesShown()) return;
-            DebugLogSink.Write(entry with { Message = LogPrefix + entry.Message });
-        }, e => Engine.Debug.LogException(e));
+        _sink ??= SdkLogSink.Start(Logger.logStream, LogPrefix, PlainMessagesShown);
     }
 
     // Settings that cannot be read yet (no bridge, or a set-up that failed before them) count as no sandbox:
     // the plain entry is dropped and the sink stays alive for the next one.
-    static bool PlainMessagesShown()
-    {
-        try { return settings.IsSandbox(); }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
-        {
-            return false;
-        }
-    }
+    static bool PlainMessagesShown() => settings.IsSandbox();
 
     /// <summary>Forgets every cache and the start-up (tests only).</summary>
     internal static void ResetForTests()

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
+using PlatformCommon.Diagnostics;
 using Reactive;
-using Reactive.Diagnostics;
 
 namespace Zeq.Quarn;
 
@@ -112,26 +112,15 @@ public static class SdkPlugin
     /// </summary>
     internal static void InitializeLogger()
     {
-        _sink ??= Logger.logStream.SubscribeHandled(entry =>
-        {
-            if (entry.Level == DiagnosticLevel.Log && !PlainMessagesShown()) return;
-            DebugLogSink.Write(entry with { Message = LogPrefix + entry.Message });
-        }, e => Engine.Debug.LogException(e));
+        _sink ??= SdkLogSink.Start(Logger.logStream, LogPrefix, PlainMessagesShown);
     }
 
     // Settings that cannot be read (no bridge yet, missing texts) count as production: the plain entry is
     // dropped and the sink stays alive for the next one.
     static bool PlainMessagesShown()
     {
-        try
-        {
-            var s = settings;
-            return s.IsSandbox() || !s.IsProduct();
-        }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
-        {
-            return false;
-        }
+        var s = settings;
+        return s.IsSandbox() || !s.IsProduct();
     }
 
     /// <summary>Forgets every cache and the start-up (tests only).</summary>

@@ -92,6 +92,24 @@ public sealed class HttpExchange
     public IObservable<HttpReply> SendAsObservable(Func<HttpRequestSpec> spec) =>
         Observable.FromAsync(ct => SendAsync(spec(), ct)).SubscribeOn(ThreadPoolScheduler.Instance);
 
+    /// <summary>The deferred signed request both SDKs send through: every received answer is yielded,
+    /// refusals included; each subscription builds and sends a new request.</summary>
+    public IObservable<HttpReply> SendSignedAsObservable(string method, string url, IEnumerable<KeyValuePair<string, string?>>? query,
+        IEnumerable<KeyValuePair<string, string>>? headers, byte[]? body, SigningKind signing, string signingName,
+        OAuthCredentials credentials, IEnumerable<KeyValuePair<string, string?>>? additionalOAuthParams) =>
+        SendAsObservable(() => new HttpRequestSpec
+        {
+            Method = method,
+            Url = url,
+            Query = query,
+            Headers = headers,
+            Body = body,
+            Signing = signing,
+            SigningKindName = signingName,
+            Credentials = credentials,
+            AdditionalOAuthParams = additionalOAuthParams,
+        });
+
     public async Task<HttpReply> SendAsync(HttpRequestSpec spec, CancellationToken cancellation = default)
     {
         // The method and the URL are fixed once and both the request line and the signature take them from

@@ -1,8 +1,8 @@
 using System.Reactive.Concurrency;
 using System.Reactive.Linq;
-using System.Reactive.Subjects;
 using System.Text.Json;
 using Engine;
+using PlatformCommon.Bridge;
 using Reactive;
 
 namespace Tessil.Quarn;
@@ -25,7 +25,7 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
     static AndroidNativePlugin() => EngineHost.RegisterResetHook(ResetForTests);
 
     AndroidJavaObject? _nativeBridge;
-    readonly Dictionary<string, AsyncSubject<WebViewEvent>> _webViewSubjects = new();
+    readonly PluginRequests _webViewSubjects = new(nameof(AndroidNativePlugin));
 
     public LoginInfo loginInfo { get; set; } = null!;
     public SdkSettings settings { get; set; } = null!;
@@ -93,30 +93,10 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
 
     // ---- the payment page ----
 
-    // Deferred: each subscription makes a new request. The subject is registered and the plug-in called on
-    // the main thread; a call that raises fails the subscriber and leaves no pending entry behind. The
-    // subject keeps its one outcome, so a subscriber that attaches late still receives it.
+    // Deferred: each subscription makes a new request (see PluginRequests).
     public IObservable<WebViewEvent> OpenPaymentAsObservable(string url) =>
-        Observable.Defer(() =>
-        {
-            var subject = new AsyncSubject<WebViewEvent>();
-            MainThreadScheduler.Instance.Schedule(() =>
-            {
-                var id = System.Guid.NewGuid().ToString("N");
-                _webViewSubjects[id] = subject;
-                try
-                {
-                    if (_nativeBridge == null) throw new InvalidOperationException("AndroidNativePlugin is not initialized");
-                    _nativeBridge.Call("openPayment", url, id);
-                }
-                catch (Exception e)
-                {
-                    _webViewSubjects.Remove(id);
-                    subject.OnError(e);
-                }
-            });
-            return subject.AsObservable();
-        });
+        _webViewSubjects.Request<WebViewEvent>(nameof(OnWebViewResult), id =>
+            (_nativeBridge ?? throw new InvalidOperationException("AndroidNativePlugin is not initialized")).Call("openPayment", url, id));
 
     // The plug-in's answer (invoked by name through an engine message). An answer that cannot be read is
     // logged and its request stays pending; an unknown or repeated id is ignored.
@@ -129,7 +109,7 @@ public sealed class AndroidNativePlugin : MonoBehaviour, INativePlugin
             Logger.LogError("OnWebViewResult: the answer could not be read: " + e.Message);
             return;
         }
-        if (answer.subjectId == null || !_webViewSubjects.Remove(answer.subjectId, out var subject)) return;
+        if (!_webViewSubjects.TryTake<WebViewEvent>(answer.subjectId, nameof(OnWebViewResult), out var subject)) return;
         subject.OnNext(answer.webViewEvent);
         subject.OnCompleted();
     }

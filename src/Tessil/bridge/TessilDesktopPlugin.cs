@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine;
+using PlatformCommon.Bridge;
 
 namespace Tessil.Quarn;
 
@@ -14,12 +15,11 @@ public sealed class TessilDesktopPlugin : DesktopJavaPlugin
 {
     public const string ConfigKey = "tessil.plugin";
 
-    readonly string _bridgeObject;
-    JsonObject _data = new();
+    readonly DesktopPluginData _common;
 
     public TessilDesktopPlugin(object?[] args)
     {
-        _bridgeObject = Arg<string>(args, 0, "<init>");
+        _common = new DesktopPluginData(ConfigKey, "Tessil", Arg<string>(args, 0, "<init>"), SendAnswer);
     }
 
     /// <summary>Makes the Java class constructible on this desktop and registers the SDK's configuration key.
@@ -34,26 +34,17 @@ public sealed class TessilDesktopPlugin : DesktopJavaPlugin
     public static void RegisterConfigKeys() => Config.RegisterKnownKey(ConfigKey);
 
     /// <summary>Calls received, in order, by method name (tests and diagnostics; no arguments kept).</summary>
-    public List<string> Calls { get; } = new();
+    public List<string> Calls => _common.Calls;
 
     /// <summary>The payment pages asked for: URL and request id.</summary>
     public List<(string url, string subjectId)> Payments { get; } = new();
 
     public override object? OnCall(string method, object?[] args)
     {
-        lock (Calls) Calls.Add(method);
-        // The data file may name calls that fail, as a broken Android side would.
-        if (_data["failingCalls"] is JsonArray failing && failing.Any(n => n?.GetValue<string>() == method))
-            throw new AndroidJavaException($"java.lang.IllegalStateException: {method} failed");
+        if (_common.TryCommonCall(method, out var common)) return common;
         switch (method)
         {
-            case "setUp":
-                _data = LoadJson(ConfigKey) as JsonObject ?? new JsonObject();
-                return null;
-            case "getLoginInfoAsJson": return Section("loginInfo");
-            case "getSdkSettingsAsJson": return Section("settings");
-            case "getSocialApiInfoAsJson": return Section("socialApiInfo");
-            case "getCoreApiInfoAsJson": return Section("coreApiInfo");
+            case "getCoreApiInfoAsJson": return _common.Section("coreApiInfo");
             case "reboot" or "tearDown":
                 Debug.Log("Tessil desktop plug-in: " + method);
                 return null;
@@ -71,32 +62,10 @@ public sealed class TessilDesktopPlugin : DesktopJavaPlugin
         }
     }
 
-    // A section the file lacks is the plug-in failing to answer, which makes the bridge reboot it.
-    string Section(string name) =>
-        _data[name]?.ToJsonString() ?? throw new AndroidJavaException($"java.lang.IllegalStateException: no {name} in the Tessil desktop plug-in data");
-
     // The outcome is the file's entry for this URL under "payments", else its "default", else a cancel.
     void OpenPayment(string url, string subjectId)
     {
-        var outcomes = _data["payments"] as JsonObject;
-        var outcome = outcomes?[url] as JsonObject ?? outcomes?["default"] as JsonObject;
-        var ev = new JsonObject
-        {
-            ["kind"] = (int)WebViewEventKind.Cancelled,
-            ["values"] = new JsonArray(),
-            ["value"] = "",
-            ["message"] = "",
-        };
-        int delay = 0;
-        if (outcome != null)
-            foreach (var (name, value) in outcome)
-            {
-                if (name == "delayMs") delay = value?.GetValue<int>() ?? 0;
-                else ev[name] = value?.DeepClone();
-            }
-        var text = new JsonObject { ["subjectId"] = subjectId, ["webViewEvent"] = ev }.ToJsonString();
-        // Answers arrive later, on the main thread, like the real plug-in's: never inside the call that asked.
-        if (delay <= 0) SendAnswer(_bridgeObject, "OnWebViewResult", text);
-        else _ = Task.Delay(delay).ContinueWith(_ => SendAnswer(_bridgeObject, "OnWebViewResult", text), TaskScheduler.Default);
+        var outcomes = _common.Data["payments"] as JsonObject;
+        _common.AnswerWebView(subjectId, outcomes?[url] as JsonObject ?? outcomes?["default"] as JsonObject, (int)WebViewEventKind.Cancelled);
     }
 }

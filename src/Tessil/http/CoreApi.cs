@@ -48,20 +48,11 @@ public static partial class CoreApi
     {
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(url);
-        return Exchange.SendAsObservable(() => new HttpRequestSpec
-        {
-            Method = method,
-            Url = url,
-            Query = queryParams ?? [],
-            Headers = headers,
-            Body = body,
-            Signing = (SigningKind)oauthKind,
-            SigningKindName = oauthKind.ToString(),
-            Credentials = oauthParams.ToCredentials(),
-            AdditionalOAuthParams = additionalOAuthHeaderParams,
-        }).Select(reply => reply.IsRefusal
-            ? throw new HttpException(reply.ToWebException())
-            : new RawResult(reply.StatusCode, reply.Body));
+        return Exchange.SendSignedAsObservable(method, url, queryParams ?? [], headers, body, (SigningKind)oauthKind, oauthKind.ToString(),
+                oauthParams.ToCredentials(), additionalOAuthHeaderParams)
+            .Select(reply => reply.IsRefusal
+                ? throw new HttpException(reply.ToWebException())
+                : new RawResult(reply.StatusCode, reply.Body));
     }
 
     /// <summary>The raw request of the three-legged commands and the refresh; the same behaviour.</summary>

@@ -14,29 +14,10 @@ public class HttpException : WebException
     /// <summary>Builds the error from a web error that carries an HTTP response, reading its status and body;
     /// the web error becomes the inner error and its response stays this error's response.</summary>
     public HttpException(WebException innerException)
-        : base(Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
+        : base(HttpErrorResponse.Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
     {
-        var response = innerException.Response!;
-        try
-        {
-            using var stream = response.GetResponseStream();
-            result = new RawResult(StatusOf(response), HttpExchange.ReadAll(stream, CoreApi.BUFFER_SIZE) ?? []);
-        }
-        finally { response.Dispose(); }
-    }
-
-    static int StatusOf(WebResponse response) => response switch
-    {
-        HttpReplyResponse reply => reply.Reply.StatusCode,
-        _ => (int)((HttpWebResponse)response).StatusCode,
-    };
-
-    static WebException Checked(WebException innerException)
-    {
-        ArgumentNullException.ThrowIfNull(innerException);
-        if (innerException.Response is not (HttpWebResponse or HttpReplyResponse))
-            throw new ArgumentException("innerException must have HttpWebResponse");
-        return innerException;
+        var (status, body) = HttpErrorResponse.Read(innerException, CoreApi.BUFFER_SIZE);
+        result = new RawResult(status, body);
     }
 }
 

@@ -3,6 +3,7 @@ using System.Net;
 using System.Reactive;
 using System.Reactive.Linq;
 using PlatformCommon;
+using static PlatformCommon.Social.RestArguments;
 
 namespace Tessil.Quarn;
 

@@ -2,6 +2,8 @@ using System.Reactive;
 using System.Reactive.Linq;
 using System.Text.Json;
 using PlatformCommon;
+using PlatformCommon.Social;
+using static PlatformCommon.Social.RestArguments;
 
 namespace Tessil.Quarn;
 
@@ -95,33 +97,6 @@ public static partial class RestApi
         return RequestAsObservable<Unit>("DELETE", "inspection", [appId, textId], queryParams, null, UserId(), oauthKind);
     }
 
-    // ---- checks ----
-
-    static void NotEmpty(string? value, string name)
-    {
-        if (string.IsNullOrEmpty(value)) throw new ArgumentException(name + " must not be Null or Empty");
-    }
-
-    static void MustBe(string? value, string expected, string name)
-    {
-        if (value != expected) throw new ArgumentException(name + " must be " + expected);
-    }
-
-    static void NotNull(object? value, string name)
-    {
-        if (value == null) throw new ArgumentNullException(name);
-    }
-
-    static void NotNone(OAuthKind kind)
-    {
-        if (kind == OAuthKind.None) throw new ArgumentException("oauthKind must not be " + OAuthKind.None);
-    }
-
-    static void MustBeKind(OAuthKind kind, OAuthKind expected)
-    {
-        if (kind != expected) throw new ArgumentException("oauthKind must be " + expected);
-    }
-
     static string UserId() => SdkPlugin.loginInfo.userId;
 
     // ---- the common request ----
@@ -140,14 +115,8 @@ public static partial class RestApi
         var accessToken = SdkPlugin.loginInfo.accessToken;
 
         var url = BuildUrl(api, apiEndpoint, templateParams);
-        KeyValuePair<string, string?>[]? extra = string.IsNullOrEmpty(requestorId) ? null : [new("xoauth_requestor_id", requestorId)];
-        KeyValuePair<string, string>[]? headers = null;
-        byte[]? bytes = null;
-        if (body != null)
-        {
-            headers = [new("Content-Type", "application/json")];
-            bytes = JsonMapper.WriteUtf8(body);
-        }
+        var extra = RestRequestParts.Requestor(requestorId);
+        var (headers, bytes) = RestRequestParts.JsonBody(body, JsonMapper.WriteUtf8);
         var query = queryParams?.ToList();
 
         return CoreApi.RawRequestAsObservable(method, url, query, headers, bytes, oauthKind,
@@ -160,14 +129,7 @@ public static partial class RestApi
     internal static string BuildUrl(ApiInfo api, string resource, string?[] segments)
     {
         var root = api.getUriBuilder().Uri;
-        var path = new List<string>(segments.Length + 2);
-        var endpoint = root.AbsolutePath.Trim('/');
-        if (endpoint.Length > 0) path.Add(endpoint);
-        path.Add(resource);
-        foreach (var s in segments)
-            if (!string.IsNullOrEmpty(s)) path.Add(UriEscape.EscapePathSegment(s, "segment"));
-        var uri = new Uri(root.GetLeftPart(UriPartial.Authority) + "/" + string.Join("/", path), UriKind.Absolute);
-        return uri.GetLeftPart(UriPartial.Path);
+        return RestRequestParts.Url(root.GetLeftPart(UriPartial.Authority), root.AbsolutePath, resource, segments);
     }
 
     /// <summary>Reads an answer into a result by its "entry": an array is the list, an object a list of one,

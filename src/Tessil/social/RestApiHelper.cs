@@ -1,6 +1,7 @@
 using System.Reactive;
 using System.Reactive.Concurrency;
 using PlatformCommon;
+using static PlatformCommon.Social.RestArguments;
 
 namespace Tessil.Quarn;
 
@@ -60,17 +61,9 @@ public static class RestApiHelper
     static IObservable<MakeRequestResult> PostMakeRequest(string name, string callbackUrl, IEnumerable<KeyValuePair<string, string>>? postData, OAuthKind kind) =>
         Guarded(RestApi.PostMakeRequestAsObservable(name, callbackUrl, postData, null, kind));
 
-    static string JoinedIds(IEnumerable<string> textIds)
-    {
-        if (textIds == null) throw new ArgumentNullException(nameof(textIds));
-        var ids = textIds.ToList();
-        if (ids.Count == 0) throw new ArgumentException("textIds.Count must be > 0");
-        return string.Join(",", ids);
-    }
-
     static UserText InspectionText(string text)
     {
-        if (string.IsNullOrEmpty(text)) throw new ArgumentException("text must not be Null or Empty");
+        NotEmpty(text, "text");
         return new UserText { data = text };
     }
 

@@ -2,6 +2,7 @@ using System.Reactive;
 using System.Reactive.Concurrency;
 using System.Reactive.Linq;
 using Engine;
+using PlatformCommon.Bridge;
 using Reactive;
 
 namespace Zeq.Quarn;

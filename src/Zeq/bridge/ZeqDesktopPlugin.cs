@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using PlatformCommon.Bridge;
 
 namespace Zeq.Quarn;
 
@@ -15,12 +16,11 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
 {
     public const string ConfigKey = "zeq.plugin";
 
-    readonly string _bridgeObject;
-    JsonObject _data = new();
+    readonly DesktopPluginData _common;
 
     public ZeqDesktopPlugin(object?[] args)
     {
-        _bridgeObject = Arg<string>(args, 0, "<init>");
+        _common = new DesktopPluginData(ConfigKey, "Zeq", Arg<string>(args, 0, "<init>"), SendAnswer);
     }
 
     /// <summary>Makes the Java classes of the SDK and its login ID constructible on this desktop and registers the SDK's configuration keys.
@@ -42,26 +42,17 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
     }
 
     /// <summary>Calls received, in order, by method name (tests and diagnostics; no arguments kept).</summary>
-    public List<string> Calls { get; } = new();
+    public List<string> Calls => _common.Calls;
 
     /// <summary>The web views asked for: page number, URL and request id.</summary>
     public List<(int kind, string? url, string subjectId)> WebViews { get; } = new();
 
     public override object? OnCall(string method, object?[] args)
     {
-        lock (Calls) Calls.Add(method);
-        // The data file may name calls that fail, as a broken Android side would.
-        if (_data["failingCalls"] is JsonArray failing && failing.Any(n => n?.GetValue<string>() == method))
-            throw new AndroidJavaException($"java.lang.IllegalStateException: {method} failed");
+        if (_common.TryCommonCall(method, out var common)) return common;
         switch (method)
         {
-            case "setUp":
-                _data = LoadJson(ConfigKey) as JsonObject ?? new JsonObject();
-                return null;
-            case "getLoginInfoAsJson": return Section("loginInfo");
-            case "getSdkSettingsAsJson": return Section("settings");
-            case "getSocialApiInfoAsJson": return Section("socialApiInfo");
-            case "getCommunityInfoAsJson": return Section("communityInfo");
+            case "getCommunityInfoAsJson": return _common.Section("communityInfo");
             case "reboot":
                 Debug.LogWarning("Zeq desktop plug-in: reboot requested after a failed set-up");
                 return null;
@@ -77,7 +68,7 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
                 return null;
             case "showToast":
                 Debug.Log("Zeq toast: " + Arg<string>(args, 0, method));
-                Answer("OnShowToastResult", new JsonObject { ["subjectId"] = Arg<string>(args, 1, method) }, 0);
+                _common.Answer("OnShowToastResult", new JsonObject { ["subjectId"] = Arg<string>(args, 1, method) }, 0);
                 return null;
             case "openGameStore" or "openMyGames" or "openInformation" or "openCommunity" or "openTermsOfService"
                 or "openUpgradeDialogForGuest" or "openOfferWallAsDialog" or "openOfferWallAsFullScreen":
@@ -91,53 +82,22 @@ public sealed class ZeqDesktopPlugin : DesktopJavaPlugin
         }
     }
 
-    // A section the file lacks is the plug-in failing to answer, which makes the bridge reboot it.
-    string Section(string name) =>
-        _data[name]?.ToJsonString() ?? throw new AndroidJavaException($"java.lang.IllegalStateException: no {name} in the Zeq desktop plug-in data");
-
     void OpenWebView(int kind, string subjectId)
     {
         var pageName = Enum.IsDefined(typeof(WebViewPageKind), kind) ? ((WebViewPageKind)kind).ToString() : kind.ToString();
-        var outcomes = _data["webView"] as JsonObject;
-        var outcome = outcomes?[pageName] as JsonObject ?? outcomes?["default"] as JsonObject;
-        var ev = new JsonObject
-        {
-            ["kind"] = (int)WebViewEventKind.Cancelled,
-            ["values"] = new JsonArray(),
-            ["value"] = "",
-            ["message"] = "",
-        };
-        int delay = 0;
-        if (outcome != null)
-            foreach (var (name, value) in outcome)
-            {
-                if (name == "delayMs") delay = value?.GetValue<int>() ?? 0;
-                else ev[name] = value?.DeepClone();
-            }
-        Answer("OnWebViewResult", new JsonObject { ["subjectId"] = subjectId, ["webViewEvent"] = ev }, delay);
+        var outcomes = _common.Data["webView"] as JsonObject;
+        _common.AnswerWebView(subjectId, outcomes?[pageName] as JsonObject ?? outcomes?["default"] as JsonObject, (int)WebViewEventKind.Cancelled);
     }
 
     void RecommendedGames(string subjectId)
     {
-        var section = _data["recommendedGames"] as JsonObject;
+        var section = _common.Data["recommendedGames"] as JsonObject;
         var answer = new JsonObject
         {
             ["subjectId"] = subjectId,
             ["isError"] = section?["isError"]?.GetValue<bool>() ?? false,
             ["games"] = section?["games"]?.DeepClone() ?? new JsonArray(),
         };
-        Answer("OnGetRecommendedGamesResult", answer, section?["delayMs"]?.GetValue<int>() ?? 0);
-    }
-
-    // Answers arrive later, on the main thread, like the real plug-in's: never inside the call that asked.
-    void Answer(string method, JsonObject answer, int delayMs)
-    {
-        var text = answer.ToJsonString();
-        if (delayMs <= 0)
-        {
-            SendAnswer(_bridgeObject, method, text);
-            return;
-        }
-        _ = Task.Delay(delayMs).ContinueWith(_ => SendAnswer(_bridgeObject, method, text), TaskScheduler.Default);
+        _common.Answer("OnGetRecommendedGamesResult", answer, section?["delayMs"]?.GetValue<int>() ?? 0);
     }
 }

@@ -66,29 +66,12 @@ public static partial class CoreApi
     {
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(url);
-        return Send(method, url, queryParams, headers, body, (SigningKind)oauthKind, oauthKind.ToString(), oauthParams.ToCredentials(),
+        return Exchange.SendSignedAsObservable(method, url, queryParams, headers, body, (SigningKind)oauthKind, oauthKind.ToString(), oauthParams.ToCredentials(),
                 additionalOAuthHeaderParams)
             .Select(reply => reply.IsRefusal
                 ? throw new HttpException(reply.ToWebException())
                 : new RawResult(reply.StatusCode, reply.Body));
     }
-
-    /// <summary>The deferred exchange both SDK layers send through; every received answer is yielded, refusals included.</summary>
-    internal static IObservable<HttpReply> Send(string method, string url, IEnumerable<KeyValuePair<string, string?>>? query,
-        IEnumerable<KeyValuePair<string, string>>? headers, byte[]? body, SigningKind signing, string signingName,
-        OAuthCredentials credentials, IEnumerable<KeyValuePair<string, string?>>? additionalOAuthParams) =>
-        Exchange.SendAsObservable(() => new HttpRequestSpec
-        {
-            Method = method,
-            Url = url,
-            Query = query,
-            Headers = headers,
-            Body = body,
-            Signing = signing,
-            SigningKindName = signingName,
-            Credentials = credentials,
-            AdditionalOAuthParams = additionalOAuthParams,
-        });
 
     /// <summary>Reads a stream to its end in chunks of <see cref="BUFFER_SIZE"/> bytes; null for a null stream.</summary>
     public static byte[]? ToBytesFromStream(Stream? stream) => HttpExchange.ReadAll(stream, BUFFER_SIZE);

@@ -14,37 +14,10 @@ public class HttpException : WebException
     /// <summary>Builds the error from a web error that carries an HTTP response, reading its status and body;
     /// the web error becomes the inner error and its response stays this error's response.</summary>
     public HttpException(WebException innerException)
-        : base(Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
+        : base(HttpErrorResponse.Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
     {
-        var (status, body) = ReadResponse(innerException);
+        var (status, body) = HttpErrorResponse.Read(innerException, CoreApi.BUFFER_SIZE);
         result = new RawResult(status, body);
-    }
-
-    /// <summary>The status and whole body of a checked web error's response, which is disposed after.</summary>
-    internal static (int Status, byte[] Body) ReadResponse(WebException innerException)
-    {
-        var response = innerException.Response!;
-        try
-        {
-            using var stream = response.GetResponseStream();
-            return (StatusOf(response), HttpExchange.ReadAll(stream, CoreApi.BUFFER_SIZE) ?? []);
-        }
-        finally { response.Dispose(); }
-    }
-
-    static int StatusOf(WebResponse response) => response switch
-    {
-        HttpReplyResponse reply => reply.Reply.StatusCode,
-        _ => (int)((HttpWebResponse)response).StatusCode,
-    };
-
-    /// <summary>The web error itself when it carries an HTTP response; otherwise an argument error.</summary>
-    internal static WebException Checked(WebException innerException)
-    {
-        ArgumentNullException.ThrowIfNull(innerException);
-        if (innerException.Response is not (HttpWebResponse or HttpReplyResponse))
-            throw new ArgumentException("innerException must have HttpWebResponse");
-        return innerException;
     }
 }
 

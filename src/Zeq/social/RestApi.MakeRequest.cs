@@ -2,6 +2,7 @@ using System.Net;
 using System.Reactive;
 using System.Reactive.Linq;
 using PlatformCommon;
+using static PlatformCommon.Social.RestArguments;
 
 namespace Zeq.Quarn;
 

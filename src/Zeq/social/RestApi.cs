@@ -2,6 +2,8 @@ using System.Reactive;
 using System.Reactive.Linq;
 using System.Text.Json;
 using PlatformCommon;
+using PlatformCommon.Social;
+using static PlatformCommon.Social.RestArguments;
 
 namespace Zeq.Quarn;
 
@@ -184,36 +186,11 @@ public static partial class RestApi
 
     // ---- checks ----
 
-    static void NotEmpty(string? value, string name)
-    {
-        if (string.IsNullOrEmpty(value)) throw new ArgumentException(name + " must not be Null or Empty");
-    }
-
-    static void MustBe(string? value, string expected, string name)
-    {
-        if (value != expected) throw new ArgumentException(name + " must be " + expected);
-    }
-
     static void MeSelfApp(string guid, string selector, string appId)
     {
         MustBe(guid, Guid.Me, "guid");
         MustBe(selector, Selector.Self, "selector");
         MustBe(appId, AppId.App, "appId");
-    }
-
-    static void NotNull(object? value, string name)
-    {
-        if (value == null) throw new ArgumentNullException(name);
-    }
-
-    static void NotNone(OAuthKind kind)
-    {
-        if (kind == OAuthKind.None) throw new ArgumentException("oauthKind must not be " + OAuthKind.None);
-    }
-
-    static void MustBeKind(OAuthKind kind, OAuthKind expected)
-    {
-        if (kind != expected) throw new ArgumentException("oauthKind must be " + expected);
     }
 
     static string UserId() => SdkPlugin.loginInfo.userId;
@@ -233,14 +210,8 @@ public static partial class RestApi
         var login = SdkPlugin.loginInfo;
 
         var url = BuildUrl(api, resource, segments);
-        KeyValuePair<string, string?>[]? extra = string.IsNullOrEmpty(requestorId) ? null : [new("xoauth_requestor_id", requestorId)];
-        KeyValuePair<string, string>[]? headers = null;
-        byte[]? bytes = null;
-        if (body != null)
-        {
-            headers = [new("Content-Type", "application/json")];
-            bytes = JsonMapper.WriteUtf8(body);
-        }
+        var extra = RestRequestParts.Requestor(requestorId);
+        var (headers, bytes) = RestRequestParts.JsonBody(body, JsonMapper.WriteUtf8);
         var query = queryParams?.ToList();
 
         return CoreApi.RawRequestAsObservable(method, url, query, headers, bytes, oauthKind,
@@ -265,14 +236,7 @@ public static partial class RestApi
     {
         if (string.IsNullOrEmpty(api.scheme) || string.IsNullOrEmpty(api.host))
             throw new InvalidOperationException("the social API info has no scheme or host");
-        var endpoint = UriEscape.EscapeUriString((api.endpoint ?? "").Trim('/'));
-        var path = new List<string>(segments.Length + 2);
-        if (endpoint.Length > 0) path.Add(endpoint);
-        path.Add(resource);
-        foreach (var s in segments)
-            if (!string.IsNullOrEmpty(s)) path.Add(UriEscape.EscapePathSegment(s, "segment"));
-        var uri = new Uri(api.scheme + "://" + api.host + "/" + string.Join("/", path), UriKind.Absolute);
-        return uri.GetLeftPart(UriPartial.Path);
+        return RestRequestParts.Url(api.scheme + "://" + api.host, UriEscape.EscapeUriString((api.endpoint ?? "").Trim('/')), resource, segments);
     }
 
     /// <summary>Reads an answer into a result by its "entry": an array is the list, an object a list of one,

@@ -1,5 +1,6 @@
 using System.Reactive.Concurrency;
 using PlatformCommon;
+using static PlatformCommon.Social.RestArguments;
 
 namespace Zeq.Quarn;
 
@@ -79,16 +80,9 @@ public static class RestApiHelper
     static IObservable<MakeRequestResult> PostMakeRequest(string name, string callbackUrl, IEnumerable<KeyValuePair<string, string>>? postData, OAuthKind kind) =>
         Guarded(RestApi.PostMakeRequestAsObservable(name, callbackUrl, postData, null, kind));
 
-    static string JoinedIds(IList<string> textIds)
-    {
-        if (textIds == null) throw new ArgumentNullException(nameof(textIds));
-        if (textIds.Count == 0) throw new ArgumentException("textIds.Count must be > 0");
-        return string.Join(",", textIds);
-    }
-
     static UserText InspectionText(string text)
     {
-        if (string.IsNullOrEmpty(text)) throw new ArgumentException("text must not be Null or Empty");
+        NotEmpty(text, "text");
         return new UserText { data = text };
     }
 

@@ -1,10 +1,11 @@
 using Engine;
+using TestSupport;
 using Tessil.Quarn;
 
 namespace Tessil.Tests;
 
 /// <summary>A fresh engine with the Tessil desktop plug-in registered and its data file written by the test.</summary>
-public sealed class TessilWorld : IDisposable
+public sealed class TessilWorld : HeadlessWorld
 {
     public const string Data = """
     {
@@ -23,26 +24,10 @@ public sealed class TessilWorld : IDisposable
     }
     """;
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "tessil-tests-" + Guid.NewGuid().ToString("N"));
-    public ManualClock Clock { get; } = new();
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
-
-    public TessilWorld(string? data = Data, bool register = true)
+    public TessilWorld(string? data = Data, bool register = true) : base("tessil-tests-", resetFirst: SdkPlugin.ResetForTests)
     {
-        EngineHost.Reset();
-        SdkPlugin.ResetForTests();
-        JavaPlugins.Reset();
-        Directory.CreateDirectory(Root);
-        Debug.WriteToStandardError = false;
-        Log = Debug.Capture();
-        Host = new EngineHost(new EngineOptions { ContentDir = Root, DataDir = Root, Clock = Clock, LoadConfig = false, OpenSettings = false });
         if (register) TessilDesktopPlugin.Register();
-        if (data != null)
-        {
-            File.WriteAllText(Path.Combine(Root, "tessil.json"), data);
-            Config.Set(TessilDesktopPlugin.ConfigKey, "tessil.json", Root);
-        }
+        if (data != null) WriteDataFile(TessilDesktopPlugin.ConfigKey, "tessil.json", data);
     }
 
     public AndroidNativePlugin Bridge => AndroidNativePlugin.instance;
@@ -52,34 +37,6 @@ public sealed class TessilWorld : IDisposable
             .GetField("_nativeBridge", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .GetValue(Bridge)!).DesktopInstance!;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Clock.Advance(0.02);
-            Host.Frame();
-        }
-    }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds (answers sent from timers arrive in real time).</summary>
-    public void StepUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the answer never came");
-            Step();
-            Thread.Sleep(5);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        SdkPlugin.ResetForTests();
-        EngineHost.Reset();
-        JavaPlugins.Reset();
-        Debug.WriteToStandardError = true;
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    protected override void Release() => SdkPlugin.ResetForTests();
 }

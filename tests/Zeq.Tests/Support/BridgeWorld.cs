@@ -1,10 +1,11 @@
 using Engine;
+using TestSupport;
 using Zeq.Quarn;
 
 namespace Zeq.Tests;
 
 /// <summary>A fresh engine with the Zeq desktop plug-in registered and its data file written by the test.</summary>
-public sealed class BridgeWorld : IDisposable
+public sealed class BridgeWorld : HeadlessWorld
 {
     public const string Data = """
     {
@@ -26,26 +27,10 @@ public sealed class BridgeWorld : IDisposable
     }
     """;
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "zeq-tests-" + Guid.NewGuid().ToString("N"));
-    public ManualClock Clock { get; } = new();
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
-
-    public BridgeWorld(string? data = Data, bool register = true)
+    public BridgeWorld(string? data = Data, bool register = true) : base("zeq-tests-", resetFirst: SdkPlugin.ResetForTests)
     {
-        EngineHost.Reset();
-        SdkPlugin.ResetForTests();
-        JavaPlugins.Reset();
-        Directory.CreateDirectory(Root);
-        Debug.WriteToStandardError = false;
-        Log = Debug.Capture();
-        Host = new EngineHost(new EngineOptions { ContentDir = Root, DataDir = Root, Clock = Clock, LoadConfig = false, OpenSettings = false });
         if (register) ZeqDesktopPlugin.Register();
-        if (data != null)
-        {
-            File.WriteAllText(Path.Combine(Root, "zeq.json"), data);
-            Config.Set(ZeqDesktopPlugin.ConfigKey, "zeq.json", Root);
-        }
+        if (data != null) WriteDataFile(ZeqDesktopPlugin.ConfigKey, "zeq.json", data);
     }
 
     public AndroidNativePlugin Bridge => AndroidNativePlugin.instance;
@@ -55,34 +40,6 @@ public sealed class BridgeWorld : IDisposable
             .GetField("_nativeBridge", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .GetValue(Bridge)!).DesktopInstance!;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Clock.Advance(0.02);
-            Host.Frame();
-        }
-    }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds (answers sent from timers arrive in real time).</summary>
-    public void StepUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the answer never came");
-            Step();
-            Thread.Sleep(5);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        SdkPlugin.ResetForTests();
-        EngineHost.Reset();
-        JavaPlugins.Reset();
-        Debug.WriteToStandardError = true;
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    protected override void Release() => SdkPlugin.ResetForTests();
 }

@@ -10,18 +10,13 @@ namespace Zeq.Tests;
 /// A headless 1280x720 world with the Zeq desktop plug-in (its social API on a loopback server) and a
 /// canvas holding a navigation drawer built as a scene would hold it; the mouse is synthetic input.
 /// </summary>
-public sealed class DrawerWorld : IDisposable
+public sealed class DrawerWorld : ScreenWorld
 {
     public const float MenuWidth = 320f;
     public static readonly string[] PageNames = ["gameStore", "chargePoints", "myGames", "community", "settings", "tos", "inquiry", "information"];
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "zeq-drawer-" + Guid.NewGuid().ToString("N"));
     public FakeZeqPlatform Platform { get; } = new();
     public SigningServer Server => Platform.Server;
-    public ManualClock Clock { get; } = new();
-    public HeadlessBackend Backend { get; } = new(1280, 720);
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
     public GameObject CanvasObject { get; private set; } = null!;
     public NavigationDrawer Drawer { get; private set; } = null!;
     public RectTransform Menu { get; private set; } = null!;
@@ -35,17 +30,11 @@ public sealed class DrawerWorld : IDisposable
     public List<Button> Games { get; } = new();
 
     public DrawerWorld(string games = "[]", bool hintShown = false)
+        : base("zeq-drawer-", "drawer", SdkPlugin.ResetForTests, root =>
+        {
+            if (hintShown) File.WriteAllText(Path.Combine(root, SettingsStore.FileName), $"{{\"{NavigationDrawer.PrefKeyHasSwipeNavigationBeenShown}\": 1}}");
+        })
     {
-        EngineHost.Reset();
-        SdkPlugin.ResetForTests();
-        JavaPlugins.Reset();
-        Directory.CreateDirectory(Root);
-        if (hintShown) File.WriteAllText(Path.Combine(Root, SettingsStore.FileName), $"{{\"{NavigationDrawer.PrefKeyHasSwipeNavigationBeenShown}\": 1}}");
-        Debug.WriteToStandardError = false;
-        Log = Debug.Capture();
-        Host = new EngineHost(new EngineOptions { ContentDir = Root, DataDir = Root, Clock = Clock, Backend = Backend, LoadConfig = false, OpenSettings = true });
-        Backend.Open(1280, 720, "drawer");
-        CanvasInput.Reset();
         ZeqDesktopPlugin.Register();
         File.WriteAllText(Path.Combine(Root, "zeq.json"), $$"""
         {
@@ -143,54 +132,10 @@ public sealed class DrawerWorld : IDisposable
     /// <summary>The menu's anchored x.</summary>
     public float X => Menu.anchoredPosition.X;
 
-    public void Step(int frames = 1, double dt = 0.02, float x = 0, float y = 0, bool down = false)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Backend.SetInput(down ? InputSnapshot.Mouse(x, y, 0) : InputSnapshot.Mouse(x, y));
-            Clock.Advance(dt);
-            Host.Frame();
-        }
-    }
 
-    /// <summary>Frames until <paramref name="done"/> holds (answers from the pool arrive in real time).</summary>
-    public void StepUntil(Func<bool> done)
+    protected override void Release()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("it never happened");
-            Step();
-            Thread.Sleep(2);
-        }
-    }
-
-    /// <summary>A press and release at a pixel (y down).</summary>
-    public void Click(float x, float y)
-    {
-        Step(1, x: x, y: y);
-        Step(1, x: x, y: y, down: true);
-        Step(1, x: x, y: y);
-    }
-
-    /// <summary>Presses at <paramref name="fromX"/>, moves <paramref name="perFrame"/> pixels a frame for <paramref name="frames"/> frames, releases.</summary>
-    public void Drag(float fromX, float y, float perFrame, int frames)
-    {
-        Step(1, x: fromX, y: y);
-        Step(1, x: fromX, y: y, down: true);
-        float x = fromX;
-        for (int i = 0; i < frames; i++) Step(1, x: x += perFrame, y: y, down: true);
-        Step(1, x: x, y: y);
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
         Platform.Dispose();
         SdkPlugin.ResetForTests();
-        EngineHost.Reset();
-        JavaPlugins.Reset();
-        Debug.WriteToStandardError = true;
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -2,6 +2,7 @@ using System.Reactive.Concurrency;
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Engine;
+using TestSupport;
 using Zeq.Quarn;
 using Zeq.Quarn.ObzId;
 using Config = Zeq.Quarn.ObzId.Config;
@@ -13,7 +14,7 @@ namespace Zeq.Tests;
 /// <see cref="Data"/> plus the test's changes. <see cref="UseScripted"/> puts a plug-in in its place whose
 /// answers the test writes.
 /// </summary>
-public sealed class LoginIdWorld : IDisposable
+public sealed class LoginIdWorld : HeadlessWorld
 {
     public static readonly Config Settings = new("app-1", "ck", "cs", "client-1", "client-secret", "PUB KEY", "https://redirect.example/",
         "https://validate.example/", Quarn.ObzId.Environment.Staging, IsSandbox: true, IsEmulator: false);
@@ -33,25 +34,12 @@ public sealed class LoginIdWorld : IDisposable
         ["paymentDialog"] = new JsonObject { ["kind"] = 1, ["errorKind"] = 0 },
     };
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "zeq-loginid-" + System.Guid.NewGuid().ToString("N"));
-    public ManualClock Clock { get; } = new();
-    public EngineHost Host { get; }
-    public LogCapture Log { get; }
-
-    public LoginIdWorld(Action<JsonObject>? change = null)
+    public LoginIdWorld(Action<JsonObject>? change = null) : base("zeq-loginid-", resetFirst: Quarn.Net.CoreApi.ClearSecurityToken)
     {
-        EngineHost.Reset();
-        JavaPlugins.Reset();
-        Quarn.Net.CoreApi.ClearSecurityToken();
-        Directory.CreateDirectory(Root);
-        Debug.WriteToStandardError = false;
-        Log = Debug.Capture();
-        Host = new EngineHost(new EngineOptions { ContentDir = Root, DataDir = Root, Clock = Clock, LoadConfig = false, OpenSettings = false });
         ZeqDesktopPlugin.Register();
         var data = Data();
         change?.Invoke(data);
-        File.WriteAllText(Path.Combine(Root, "loginid.json"), data.ToJsonString());
-        Engine.Config.Set(LoginIdDesktopPlugin.ConfigKey, "loginid.json", Root);
+        WriteDataFile(LoginIdDesktopPlugin.ConfigKey, "loginid.json", data.ToJsonString());
     }
 
     /// <summary>The plug-in object behind the bridge.</summary>
@@ -70,26 +58,6 @@ public sealed class LoginIdWorld : IDisposable
         return made!;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Clock.Advance(0.02);
-            Host.Frame();
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds (answers from timers and HTTP arrive in real time).</summary>
-    public void StepUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the answer never came");
-            Step();
-            Thread.Sleep(2);
-        }
-    }
 
     /// <summary>Subscribes and runs frames until the sequence ends; its values, or its error rethrown.</summary>
     public List<T> Run<T>(IObservable<T> source)
@@ -105,16 +73,11 @@ public sealed class LoginIdWorld : IDisposable
 
     public Exception Fails<T>(IObservable<T> source) => Assert.ThrowsAny<Exception>(() => Run(source));
 
-    public void Dispose()
+    protected override void Release()
     {
-        Log.Dispose();
         Quarn.Net.CoreApi.ClearSecurityToken();
         Quarn.Net.CoreApi.RelayClock = TimeProvider.System;
         Client.scheduler = DefaultScheduler.Instance;
-        EngineHost.Reset();
-        JavaPlugins.Reset();
-        Debug.WriteToStandardError = true;
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }
 

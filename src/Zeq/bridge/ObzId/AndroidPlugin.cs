@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using PlatformCommon.Bridge;
 
 namespace Zeq.Quarn.ObzId;
 

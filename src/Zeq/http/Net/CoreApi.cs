@@ -62,7 +62,7 @@ public static class CoreApi
     {
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(url);
-        return Quarn.CoreApi.Send(method, url, queryParams ?? [], headers, body, (SigningKind)oauthKind, oauthKind.ToString(),
+        return Quarn.CoreApi.Exchange.SendSignedAsObservable(method, url, queryParams ?? [], headers, body, (SigningKind)oauthKind, oauthKind.ToString(),
                 oauthParams.ToCredentials(), additionalOAuthHeaderParams)
             .Select(reply => reply.IsRefusal
                 ? throw new HttpException(reply.ToWebException())

@@ -1,4 +1,5 @@
 using System.Net;
+using PlatformCommon;
 
 namespace Zeq.Quarn.Net;
 
@@ -12,9 +13,9 @@ public class HttpException : WebException
 
     /// <summary>Builds the error from a web error that carries an HTTP response ("innerException must have HttpWebResponse" otherwise).</summary>
     public HttpException(WebException innerException)
-        : base(Quarn.HttpException.Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
+        : base(HttpErrorResponse.Checked(innerException).Message, innerException, innerException.Status, innerException.Response)
     {
-        var (status, body) = Quarn.HttpException.ReadResponse(innerException);
+        var (status, body) = HttpErrorResponse.Read(innerException, Quarn.CoreApi.BUFFER_SIZE);
         Result = new RawResult(status, body);
     }
 }

@@ -4,14 +4,14 @@ using System.Reactive.Subjects;
 using Engine;
 using Reactive;
 
-namespace Zeq.Quarn;
+namespace PlatformCommon.Bridge;
 
 /// <summary>
 /// The requests a plug-in bridge has sent and not yet seen answered. Each request is keyed by a fresh id
 /// (32 lower-case hex digits) that the plug-in echoes in its answer, and remembers the answer method it
 /// expects. Entries are made and taken on the main thread only, so the table needs no lock.
 /// </summary>
-internal sealed class PluginRequests
+public sealed class PluginRequests
 {
     sealed record Pending(string AnswerMethod, object Subject);
 
