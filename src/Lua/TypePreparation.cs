@@ -1,0 +1,45 @@
+using System.Reflection;
+
+namespace LuaBinding;
+
+/// <summary>
+/// Readies listed types before scripts first touch them: their script-visible members are collected, every
+/// overload's invoker and every field and property accessor compiled, and the instance metatable made in the
+/// environment; delegate converters and interface thunks of the script-facing types are built. A type not
+/// prepared here gets the same at its first use.
+/// </summary>
+internal static class TypePreparation
+{
+    public static void PrepareHostType(LuaEnv env, Type t)
+    {
+        if (t.ContainsGenericParameters) return;
+        TypeMembers members = TypeMembers.Of(t);
+        foreach (var table in new[] { members.Instance, members.Static })
+            foreach (object member in table.Values)
+            {
+                switch (member)
+                {
+                    case MethodGroup g: Compile(g); break;
+                    case DataMember d:
+                        if (d.CanRead) _ = d.Getter;
+                        if (d.CanWrite) _ = d.Setter;
+                        break;
+                }
+            }
+        foreach (MethodGroup g in members.Operators.Values) Compile(g);
+        if (members.Constructors != null) Compile(members.Constructors);
+        if (!t.IsAbstract || !t.IsSealed) env.Calls.MetatableRef(env.L, t);
+    }
+
+    public static void PrepareScriptType(Type t)
+    {
+        if (typeof(Delegate).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters) DelegateFactory.Prepare(t);
+        else if (t.IsInterface) LuaInterfaceProxy.Prepare(t);
+    }
+
+    private static void Compile(MethodGroup g)
+    {
+        for (int m = 0; m < g.Methods.Length; m++)
+            if (g.Methods[m] is not MethodInfo { ContainsGenericParameters: true }) g.Invoker(m);
+    }
+}
