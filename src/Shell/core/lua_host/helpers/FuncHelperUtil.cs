@@ -96,7 +96,7 @@ public sealed class FuncHelperUtil
     }
 
     // A link may carry tokens in its query: the log keeps what comes before it, shortened.
-    private static string ForLog(string? url)
+    internal static string ForLog(string? url)
     {
         if (url == null) return "(null)";
         int query = url.IndexOfAny(['?', '#']);
