@@ -51,9 +51,10 @@ public class UIToggle : Behaviour
     {
         if (!_started)
         {
+            // The starting state is shown, not reported.
             _started = true;
-            _value = !startsActive;
-            Set(startsActive);
+            _value = startsActive;
+            Show();
         }
         base.Start();
     }
