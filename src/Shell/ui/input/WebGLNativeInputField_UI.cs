@@ -15,7 +15,7 @@ public class WebGLNativeInputField_UI : WebInputField
 
     static WebGLNativeInputField_UI() => RegisterRelease(() => luaChatLayer = Released(luaChatLayer));
 
-    protected override Row FieldRow => new("GlobalChatLayer", PassesText: true, StopsRoutines: true, KeepsInput: false);
+    protected override Row FieldRow => new("GlobalChatLayer", StopsRoutines: true, KeepsInput: false);
 
     protected override void AfterValue(string text) => Debug.Log("CHAT CHAT MSG   " + text);
 

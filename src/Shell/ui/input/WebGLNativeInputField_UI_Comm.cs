@@ -15,7 +15,7 @@ public class WebGLNativeInputField_UI_Comm : WebInputField
 
     static WebGLNativeInputField_UI_Comm() => RegisterRelease(() => commonInput = Released(commonInput));
 
-    protected override Row FieldRow => new("GlobalPopupCommonInput", PassesText: false, StopsRoutines: true, KeepsInput: true);
+    protected override Row FieldRow => new("GlobalPopupCommonInput", StopsRoutines: true, KeepsInput: true);
 
     /// <summary>The toolkit input on this field's object, found when the field is made.</summary>
     public UIInput? input => keptInput;

@@ -15,7 +15,7 @@ public class WebGLNativeInputField_UI_DanMu : WebInputField
 
     static WebGLNativeInputField_UI_DanMu() => RegisterRelease(() => luaChangeNameLayer = Released(luaChangeNameLayer));
 
-    protected override Row FieldRow => new("GlobalDanmuLayer", PassesText: true, StopsRoutines: false, KeepsInput: false);
+    protected override Row FieldRow => new("GlobalDanmuLayer", StopsRoutines: false, KeepsInput: false);
 
     protected override void Commit(LuaTable globals, string path, string text)
     {

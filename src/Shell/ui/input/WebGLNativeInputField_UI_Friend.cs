@@ -15,7 +15,7 @@ public class WebGLNativeInputField_UI_Friend : WebInputField
 
     static WebGLNativeInputField_UI_Friend() => RegisterRelease(() => luaFriendAddLayer = Released(luaFriendAddLayer));
 
-    protected override Row FieldRow => new("GlobalFriendAddLayer", PassesText: true, StopsRoutines: true, KeepsInput: false);
+    protected override Row FieldRow => new("GlobalFriendAddLayer", StopsRoutines: true, KeepsInput: false);
 
     protected override void Commit(LuaTable globals, string path, string text)
     {

@@ -15,7 +15,7 @@ public class WebGLNativeInputField_UI_Newname : WebInputField
 
     static WebGLNativeInputField_UI_Newname() => RegisterRelease(() => luaCreateRoleLayer = Released(luaCreateRoleLayer));
 
-    protected override Row FieldRow => new("GlobalCreateRoleLayer", PassesText: true, StopsRoutines: false, KeepsInput: false);
+    protected override Row FieldRow => new("GlobalCreateRoleLayer", StopsRoutines: false, KeepsInput: false);
 
     protected override void Commit(LuaTable globals, string path, string text)
     {

@@ -15,7 +15,7 @@ public class WebGLNativeInputField_UI_Readonly : WebInputField
 
     static WebGLNativeInputField_UI_Readonly() => RegisterRelease(() => luaChangeNameLayer = Released(luaChangeNameLayer));
 
-    protected override Row FieldRow => new("GlobalChangeNameLayer", PassesText: true, StopsRoutines: false, KeepsInput: false);
+    protected override Row FieldRow => new("GlobalChangeNameLayer", StopsRoutines: false, KeepsInput: false);
 
     protected override void Commit(LuaTable globals, string path, string text)
     {

@@ -15,7 +15,7 @@ public class WebGLNativeInputField_UI_Rename : WebInputField
 
     static WebGLNativeInputField_UI_Rename() => RegisterRelease(() => luaChangeNameLayer = Released(luaChangeNameLayer));
 
-    protected override Row FieldRow => new("GlobalChangeNameLayer", PassesText: true, StopsRoutines: false, KeepsInput: false);
+    protected override Row FieldRow => new("GlobalChangeNameLayer", StopsRoutines: false, KeepsInput: false);
 
     protected override void Commit(LuaTable globals, string path, string text)
     {

@@ -15,7 +15,7 @@ public class WebGLNativeInputField_UI_Union : WebInputField
 
     static WebGLNativeInputField_UI_Union() => RegisterRelease(() => unionInput = Released(unionInput));
 
-    protected override Row FieldRow => new("Global", PassesText: false, StopsRoutines: true, KeepsInput: true);
+    protected override Row FieldRow => new("Global", StopsRoutines: true, KeepsInput: true);
 
     /// <summary>The toolkit input on this field's object, found when the field is made.</summary>
     public UIInput? input => keptInput;

@@ -5,8 +5,8 @@ using LuaBinding;
 
 /// <summary>
 /// What every browser-input field component does; each field class gives its row: the global path of its
-/// script layer, whether the text goes to it, whether a commit stops the field's routines first, and whether
-/// the field keeps the toolkit input of its object. No page lays an input over the field in this edition, so a
+/// script layer, whether a commit stops the field's routines first, and whether the field keeps the toolkit
+/// input of its object (whether the text goes to the layer is the layer's method). No page lays an input over the field in this edition, so a
 /// click measures the widgets and clears the label, and a commit hands the scripts the overlay's value, always
 /// the empty text.
 /// </summary>
@@ -18,7 +18,7 @@ public abstract class WebInputField : MonoBehaviour
     /// <summary>The field's commit button.</summary>
     public UISprite? btn;
 
-    protected readonly record struct Row(string Global, bool PassesText, bool StopsRoutines, bool KeepsInput = false);
+    protected readonly record struct Row(string Global, bool StopsRoutines, bool KeepsInput = false);
 
     private static readonly List<Action> Releases = new();
 
