@@ -229,8 +229,7 @@ public sealed unsafe class LuaEnv : IDisposable
     public void Prepare(IEnumerable<Type> hostTypes, IEnumerable<Type> scriptTypes)
     {
         CheckLiveOrThrow();
-        foreach (Type t in hostTypes) TypePreparation.PrepareHostType(this, t);
-        foreach (Type t in scriptTypes) TypePreparation.PrepareScriptType(t);
+        TypePreparation.Prepare(this, hostTypes, scriptTypes);
     }
 
     /// <summary>Hides a member of a type (and of its subclasses) from every environment's scripts.</summary>
