@@ -9,7 +9,8 @@ namespace Benchmarks.Lua;
 /// The first script call into a listed type (CS.Engine.Mathf.Clamp), with the type readied when the environment
 /// started against the same type readied at that first call (its members collected and the chosen overload's
 /// invoker compiled on the way). Every iteration starts from a fresh environment and an empty member cache, so
-/// each measures one first call.
+/// each measures one first call. The third row counts the readying at start too, which compiles every member of
+/// the type rather than the one called.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 5, iterationCount: 100, invocationCount: 1)]
@@ -27,7 +28,7 @@ public class PreparedTypeBenchmarks
         _firstCall = (LuaBinding.LuaFunction)_env.DoString("return function() return CS.Engine.Mathf.Clamp(5, 0, 3) end", "first")[0]!;
     }
 
-    [IterationSetup(Target = nameof(FirstUse))]
+    [IterationSetup(Targets = [nameof(FirstUse), nameof(PreparedWithStart)])]
     public void StartUnprepared() => Start(prepare: false);
 
     [IterationSetup(Target = nameof(PreparedAtStart))]
@@ -45,4 +46,11 @@ public class PreparedTypeBenchmarks
 
     [Benchmark(Description = "first call, type readied at start")]
     public object? PreparedAtStart() => _firstCall!.Call()[0];
+
+    [Benchmark(Description = "readying at start and the first call")]
+    public object? PreparedWithStart()
+    {
+        _env!.Prepare([typeof(Mathf)], []);
+        return _firstCall!.Call()[0];
+    }
 }
