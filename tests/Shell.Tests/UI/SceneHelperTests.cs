@@ -89,6 +89,20 @@ public sealed class SceneHelperTests : IDisposable
         Assert.Equal("kept", File.ReadAllText(beside));
     }
 
+    [Fact]
+    public void A_kept_object_survives_a_scene_load_and_another_does_not()
+    {
+        _ui.World.WriteScene("Next", """{ "objects": [] }""");
+        new GameObject("Keeper").AddComponent<DontDestroy>();
+        new GameObject("Passer");
+        SceneManager.LoadScene("Next");
+        _ui.Frame();
+        _ui.Frame();
+
+        Assert.NotNull(GameObject.Find("Keeper"));
+        Assert.Null(GameObject.Find("Passer"));
+    }
+
     private LabelClickUrl LinkLabel(string text)
     {
         var label = _ui.Widget<UILabel>(null, "label", 0, 0, 400, 40);
