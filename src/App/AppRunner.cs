@@ -12,6 +12,7 @@ internal static class AppRunner
     {
         if (options.LogFile != null) Debug.OpenFile(options.LogFile);
         AppWiring.RegisterComponentTypes();
+        AppWiring.RegisterScriptTypes();
         AppWiring.RegisterConfigKeys();
 
         using IRenderBackend backend = options.Headless

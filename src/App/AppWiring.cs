@@ -1,4 +1,5 @@
 using Engine;
+using LuaBinding;
 
 namespace App;
 
@@ -17,6 +18,18 @@ internal static class AppWiring
         ComponentTypes.Register(typeof(Zeq.ZeqAssembly).Assembly);
         ComponentTypes.Register(typeof(Tessil.TessilAssembly).Assembly);
         ComponentTypes.Register(typeof(TestScenes.TestScenesAssembly).Assembly);
+    }
+
+    /// <summary>
+    /// Each assembly's script lists, registered before the Lua environment is first made (the exposure lists
+    /// are built from them once).
+    /// </summary>
+    internal static void RegisterScriptTypes()
+    {
+        ScriptTypeLists.Register("engine", EngineScriptTypes.LuaCallCSharp, EngineScriptTypes.CSharpCallLua, EngineScriptTypes.BlackList);
+        ScriptTypeLists.Register("widgets", Widgets.WidgetsScriptTypes.LuaCallCSharp, Widgets.WidgetsScriptTypes.CSharpCallLua);
+        ScriptTypeLists.Register("shell", ShellScriptTypes.LuaCallCSharp, ShellScriptTypes.CSharpCallLua, ShellScriptTypes.BlackList);
+        ScriptTypeLists.Register("telemetry", SaldriGames.Data.TelemetryScriptTypes.LuaCallCSharp, []);
     }
 
     /// <summary>Each subsystem's configuration keys, registered before the engine reads the files.</summary>

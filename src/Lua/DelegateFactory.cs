@@ -35,6 +35,9 @@ internal static class DelegateFactory
         return d;
     }
 
+    /// <summary>Builds the converter of a delegate type now rather than at its first conversion.</summary>
+    public static void Prepare(Type delegateType) => Factories.GetOrAdd(delegateType, t => Build(t, false));
+
     public static LuaFunction? FunctionOf(Delegate? d) => d == null ? null : LuaDelegates.SourceOf(d);
 
     private static Func<LuaFunction, Delegate> Build(Type delegateType, bool boxed)

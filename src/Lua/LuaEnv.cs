@@ -222,6 +222,16 @@ public sealed unsafe class LuaEnv : IDisposable
 
     internal readonly object TypesGate = new();
 
+    /// <summary>
+    /// Readies host types for scripts now (members, compiled invokers and accessors, metatables) and the delegate
+    /// and interface types script functions and tables are converted into; types left out are readied at first use.
+    /// </summary>
+    public void Prepare(IEnumerable<Type> hostTypes, IEnumerable<Type> scriptTypes)
+    {
+        CheckLiveOrThrow();
+        TypePreparation.Prepare(this, hostTypes, scriptTypes);
+    }
+
     /// <summary>Hides a member of a type (and of its subclasses) from every environment's scripts.</summary>
     public static void HideMember(Type type, string name) => HideMember(type.FullName ?? type.Name, name);
 

@@ -30,6 +30,9 @@ public class LuaInterfaceProxy : DispatchProxy
         return proxy;
     }
 
+    /// <summary>Builds an interface's thunks now rather than at its first proxy.</summary>
+    internal static void Prepare(Type interfaceType) => Thunks.GetOrAdd(interfaceType, BuildThunks);
+
     protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(targetMethod);

@@ -75,6 +75,9 @@ internal sealed class MethodGroup
         return argc >= required && argc <= max;
     }
 
+    /// <summary>Whether overload m was compiled (or found to need reflection) already.</summary>
+    public bool IsCompiled(int m) => _compiled[m];
+
     /// <summary>The compiled invoker of overload m, or null where it takes the reflection path.</summary>
     public CallInvoker? Invoker(int m)
     {

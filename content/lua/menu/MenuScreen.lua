@@ -262,6 +262,7 @@ function MenuScreen.open()
   root:AddComponent(CS.UICamera)
   root:AddComponent(CS.UIPanel)
   ui.root = root
+  require("menu.Profile").backdrop(root)
   sprite(root, "Backdrop", 0, 0, 1280, 720, "white", -10, rgba(10, 14, 26, 150))
   -- Above the columns: the news banner, and the ways to the chapters and the formation.
   local UiKit = require("common.UiKit")
@@ -273,6 +274,7 @@ function MenuScreen.open()
   settings(root)
   ui.status = label(root, "Status", 250, -292, 600, 30, "准备就绪 · Ready", 22, 5, rgba(220, 228, 245))
   button(root, "BtnChat", -400, -292, "聊天 · Chat", nil, function() require("chat.ChatPanel").open(ui.root) end)
+  UiKit.button(root, "BtnProfile", -105, -292, "资料 · Profile", function() require("menu.Profile").open(ui.root, status) end, 180)
   print("MenuScreen: the menu is open")
   return root
 end

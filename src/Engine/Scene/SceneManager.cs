@@ -26,6 +26,8 @@ public static class SceneManager
     /// <summary>The scene loaded last ("" before the first).</summary>
     public static string ActiveSceneName { get; private set; } = "";
 
+    public static Scene GetActiveScene() => new(ActiveSceneName);
+
     /// <summary>Raised after a scene's objects woke (Awake, OnEnable), before their Start.</summary>
     public static event Action<string>? SceneLoaded;
 

@@ -5,7 +5,7 @@ namespace Widgets.CanvasUI;
 /// the last character, Enter or a press elsewhere ends the edit. <see cref="onValueChanged"/> reports every
 /// change of <see cref="text"/>, <see cref="onEndEdit"/> the text when an edit ends.
 /// </summary>
-public sealed class InputField : Behaviour, IPointerClickHandler, IDeselectHandler
+public class InputField : Behaviour, IPointerClickHandler, IDeselectHandler
 {
     public bool interactable = true;
     /// <summary>Where the text is shown.</summary>

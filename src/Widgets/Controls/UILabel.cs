@@ -12,6 +12,8 @@ public class UILabel : UIWidget
     public enum Alignment { Automatic, Left, Center, Right }
 
     string _text = "";
+    string _shown = "";
+    readonly List<LabelLink> _links = new();
     int _fontSize = 20;
     Overflow _overflow = Overflow.ShrinkContent;
     int _maxLineCount;
@@ -27,6 +29,7 @@ public class UILabel : UIWidget
     bool _dirty = true;
     readonly List<string> _lines = new();
     readonly List<float> _lineWidths = new();
+    readonly List<int> _lineStarts = new();
     string _processed = "";
     Vector2 _printed;
     int _finalSize;
@@ -42,6 +45,7 @@ public class UILabel : UIWidget
             value ??= "";
             if (_text == value) return;
             _text = value;
+            _shown = LabelLinks.Parse(value, _links);
             MarkAsChanged();
         }
     }
@@ -195,8 +199,9 @@ public class UILabel : UIWidget
     {
         _lines.Clear();
         _lineWidths.Clear();
+        _lineStarts.Clear();
         Truncated = false;
-        if (size <= 0 || _text.Length == 0) return;
+        if (size <= 0 || _shown.Length == 0) return;
         bool wrap = _overflow != Overflow.ResizeFreely;
         float maxW = width;
         int lineH = size + _spacingY;
@@ -206,7 +211,7 @@ public class UILabel : UIWidget
             int byHeight = Math.Max(1, (height + _spacingY) / Math.Max(1, lineH));
             maxLines = maxLines == 0 ? byHeight : Math.Min(maxLines, byHeight);
         }
-        string t = _text;
+        string t = _shown;
         int pos = 0;
         while (pos <= t.Length)
         {
@@ -227,6 +232,7 @@ public class UILabel : UIWidget
                 }
                 string line = t.Substring(start, cut);
                 _lines.Add(line);
+                _lineStarts.Add(start);
                 _lineWidths.Add(Measure(line, size).X);
                 start += cut;
                 while (start < end && t[start] == ' ' && cut != count) start++;
@@ -250,26 +256,66 @@ public class UILabel : UIWidget
         return lo;
     }
 
-    protected internal override void OnDraw(IRenderBackend backend)
+    /// <summary>The links of the text, by their shown characters.</summary>
+    public IReadOnlyList<LabelLink> links => _links;
+
+    /// <summary>The address of the link shown at a world point (as last drawn), or null where there is none.</summary>
+    public string? GetUrlAtPosition(Vector3 worldPos) => GetUrlAtCharacterIndex(GetCharacterIndexAtPosition(worldPos));
+
+    public string? GetUrlAtCharacterIndex(int index)
     {
-        if (_lines.Count == 0) return;
+        foreach (var link in _links)
+            if (index >= link.Start && index < link.End) return link.Url;
+        return null;
+    }
+
+    /// <summary>The index in the shown text of the character drawn at a world point, or −1.</summary>
+    public int GetCharacterIndexAtPosition(Vector3 worldPos)
+    {
+        UpdateLayout();
+        var p = UIRoot.WorldToScreen(worldPos);
+        float lineH = (_finalSize + _spacingY) * mScale;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var origin = LineOrigin(i);
+            if (p.Y < origin.Y || p.Y >= origin.Y + lineH) continue;
+            string line = _lines[i];
+            float dx = p.X - origin.X;
+            if (dx < 0f) return -1;
+            for (int k = 0; k < line.Length; k++)
+                if (dx < Measure(line[..(k + 1)], _finalSize).X * mScale) return _lineStarts[i] + k;
+            return -1;
+        }
+        return -1;
+    }
+
+    /// <summary>Top-left screen point of a laid-out line, as drawn.</summary>
+    Vector2 LineOrigin(int i)
+    {
         var r = mScreenRect;
         float s = mScale;
-        float px = _finalSize * s;
         float lineH = (_finalSize + _spacingY) * s;
         float textH = _printed.Y * s;
         var po = pivotOffset;
         float top = po.Y >= 1f ? r.y : (po.Y <= 0f ? r.y + r.height - textH : r.y + (r.height - textH) * 0.5f);
-        var col = DrawColor(color);
-        var eff = DrawColor(effectColor);
         var align = _alignment == Alignment.Automatic
             ? (po.X <= 0f ? Alignment.Left : (po.X >= 1f ? Alignment.Right : Alignment.Center))
             : _alignment;
+        float lw = _lineWidths[i] * s;
+        float x = align == Alignment.Left ? r.x : (align == Alignment.Right ? r.x + r.width - lw : r.x + (r.width - lw) * 0.5f);
+        return new Vector2(x, top + i * lineH);
+    }
+
+    protected internal override void OnDraw(IRenderBackend backend)
+    {
+        if (_lines.Count == 0) return;
+        float s = mScale;
+        float px = _finalSize * s;
+        var col = DrawColor(color);
+        var eff = DrawColor(effectColor);
         for (int i = 0; i < _lines.Count; i++)
         {
-            float lw = _lineWidths[i] * s;
-            float x = align == Alignment.Left ? r.x : (align == Alignment.Right ? r.x + r.width - lw : r.x + (r.width - lw) * 0.5f);
-            var p = new Vector2(x, top + i * lineH);
+            var p = LineOrigin(i);
             if (effectStyle != Effect.None)
             {
                 var d = effectDistance * s;

@@ -39,6 +39,8 @@ public class UICamera : Behaviour
     public static int currentTouchID = -100;
     public static KeyCode currentKey = KeyCode.None;
     public static Vector2 lastEventPosition;
+    /// <summary>The world point of the last press that hit an object (the UI's world: pixels from the screen centre, y up).</summary>
+    public static Vector3 lastWorldPosition;
     public static GameObject? hoveredObject;
     static GameObject? s_selected;
     static GameObject? s_hover;
@@ -138,6 +140,7 @@ public class UICamera : Behaviour
         for (int i = 0; i < s_mouse.Length; i++) s_mouse[i] = new MouseOrTouch { touchId = -1 - i };
         s_touches.Clear();
         s_selected = s_hover = s_tooltip = s_lastClicked = hoveredObject = null;
+        lastWorldPosition = default;
         currentTouch = null;
         currentTouchID = -100;
         current = null;
@@ -288,6 +291,7 @@ public class UICamera : Behaviour
             t.pressTime = Now;
             if (t.pressed != null)
             {
+                lastWorldPosition = UIRoot.ScreenToWorld(t.pos);
                 HideTooltip();
                 Notify(t.pressed, "OnPress", true);
                 selectedObject = t.pressed;

@@ -220,3 +220,45 @@ public class AnimatedAlpha : Behaviour
         base.LateUpdate();
     }
 }
+
+/// <summary>Moves, turns and scales the object between the places of two transforms.</summary>
+public class TweenTransform : UITweener
+{
+    public Transform? from;
+    public Transform? to;
+    public bool parentWhenFinished;
+
+    Vector3 _pos, _scale;
+    Quaternion _rot;
+    bool _haveStart;
+
+    protected override void OnUpdate(float factor, bool isFinished)
+    {
+        if (to == null) return;
+        if (from == null && !_haveStart)
+        {
+            // Without a start transform the tween starts where the object was when it first ran.
+            _haveStart = true;
+            _pos = Transform.position;
+            _rot = Transform.rotation;
+            _scale = Transform.localScale;
+        }
+        var p0 = from?.position ?? _pos;
+        var r0 = from?.rotation ?? _rot;
+        var s0 = from?.localScale ?? _scale;
+        Transform.position = p0 * (1f - factor) + to.position * factor;
+        Transform.localScale = s0 * (1f - factor) + to.localScale * factor;
+        Transform.rotation = Quaternion.Slerp(r0, to.rotation, factor);
+        if (parentWhenFinished && isFinished) Transform.SetParent(to);
+    }
+
+    public static TweenTransform Begin(GameObject go, float duration, Transform? from, Transform to)
+    {
+        var comp = Begin<TweenTransform>(go, duration);
+        comp.from = from;
+        comp.to = to;
+        comp._haveStart = false;
+        comp.SnapToEndIfInstant(duration);
+        return comp;
+    }
+}

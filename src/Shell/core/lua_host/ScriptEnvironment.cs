@@ -22,6 +22,7 @@ internal static class ScriptEnvironment
     {
         var env = new LuaEnv(new LuaEnvOptions { ScriptRoot = Path.Combine(Application.streamingAssetsPath, "lua") });
         ScriptExposure.ExposeLoadedAssemblies(env);
+        ExampleGenConfig.Prepare(env);
         return env;
     }
 

@@ -1,0 +1,34 @@
+using Engine;
+using LuaBinding;
+
+/// <summary>The browser-input field of the common input popup: a commit goes to the script layer "GlobalPopupCommonInput".</summary>
+public class WebGLNativeInputField_UI_Comm : WebInputField
+{
+    /// <summary>The scripts' layer, a Lua table with this one method.</summary>
+    public interface PopupCommonInput
+    {
+        void OnComit();
+    }
+
+    /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
+    public static PopupCommonInput? commonInput;
+
+    static WebGLNativeInputField_UI_Comm() => RegisterRelease(() => commonInput = Released(commonInput));
+
+    protected override Row FieldRow => new("GlobalPopupCommonInput", StopsRoutines: true, KeepsInput: true);
+
+    /// <summary>The toolkit input on this field's object, found when the field is made.</summary>
+    public UIInput? input => keptInput;
+
+    public void OnInputClick(GameObject target)
+    {
+        Debug.Log("OnInputClick=============1");
+        OnClickInput();
+    }
+
+    protected override void Commit(LuaTable globals, string path, string text)
+    {
+        commonInput = Find<PopupCommonInput>(globals, path);
+        Require(commonInput, path).OnComit();
+    }
+}
