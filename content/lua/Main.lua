@@ -19,7 +19,8 @@ end
 -- A dusk sky in bands, a sun, and three ridges of hills in front of it.
 local function landscape()
   local sky = { "#1B2440", "#26304F", "#33395A", "#4A4262", "#6B4E66", "#8F5B62" }
-  for i, color in ipairs(sky) do rect("Sky" .. i, 0, (i - 1) * 70, 1280, 70, color, 0) end
+  -- The bands and ridges reach a layout's width past each side, so a window wider than the layout is filled.
+  for i, color in ipairs(sky) do rect("Sky" .. i, -1280, (i - 1) * 70, 3840, 70, color, 0) end
   rect("Sun", 860, 300, 120, 120, "#F2B866", 1)
   local ridges = {
     { y = 400, color = "#3B3A57", step = 160, rise = 60 },
@@ -27,7 +28,7 @@ local function landscape()
     { y = 540, color = "#1C2233", step = 90, rise = 30 },
   }
   for r, ridge in ipairs(ridges) do
-    for i = 0, math.ceil(1280 / ridge.step) do
+    for i = -math.ceil(1280 / ridge.step), math.ceil(2560 / ridge.step) do
       local lift = ((i * 37 + r * 11) % 5) * ridge.rise / 4
       rect("Ridge" .. r .. "_" .. i, i * ridge.step, ridge.y - lift, ridge.step + 1, 720, ridge.color, 1 + r)
     end
@@ -38,7 +39,7 @@ end
 local function startPressed()
   if Input.GetKeyDown(CS.Engine.KeyCode.Return) then return true end
   if not Input.GetMouseButtonDown(0) then return false end
-  local y = Input.mousePosition.Y
+  local y = Shapes.mouse().Y
   return y >= 570 and y <= 630
 end
 
@@ -88,7 +89,7 @@ function Main.update(layer)
   local workshop = screen.workshop
   if workshop then
     if workshop.isOpen() then workshop.update() return end
-    local p = Input.mousePosition
+    local p = Shapes.mouse()
     local onButton = Input.GetMouseButtonDown(0) and p.X >= 1090 and p.X <= 1260 and p.Y >= 628 and p.Y <= 672
     if onButton or Input.GetKeyDown(CS.Engine.KeyCode.W) then workshop.open() return end
   end

@@ -71,7 +71,7 @@ function LoginPanel.open(parent)
   end
 
   function panel.update()
-    local over = Shapes.inside(Input.mousePosition, BUTTON.x, BUTTON.y, BUTTON.w, BUTTON.h)
+    local over = Shapes.inside(Shapes.mouse(), BUTTON.x, BUTTON.y, BUTTON.w, BUTTON.h)
     frame.FillColor = panel.busy and COLORS.busy or (over and COLORS.hover or COLORS.idle)
     if over and Input.GetMouseButtonDown(0) then panel.login() end
   end

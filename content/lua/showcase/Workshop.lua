@@ -131,8 +131,8 @@ function Workshop.open()
   -- The accent sits flush right on its card's band, so it is placed once its width is known.
   for _, view in ipairs(screen.views) do
     local accent = view.accentObject
-    local width = utf8.len(accent.Text) * accent.FontSize
-    accent.Transform.position = Vector3(view.x + CARD_W - 18 - width, view.y + 15, 0)
+    local width = utf8.len(accent.Text) * accent.FontSize / Shapes.fit()
+    screen.shapes:move(accent, view.x + CARD_W - 18 - width, view.y + 15)
   end
   print("Workshop: open")
 end
@@ -143,7 +143,7 @@ function Workshop.update()
   local t = now()
   for _, view in ipairs(screen.views) do guarded(view, "tick", t) end
 
-  local mouse = Input.mousePosition
+  local mouse = Shapes.mouse()
   local overClose = inside(mouse, CLOSE.x, CLOSE.y, CLOSE.w, CLOSE.h)
   screen.closeButton.FillColor = overClose and COLORS.closeHover or COLORS.close
   if Input.GetKeyDown(CS.Engine.KeyCode.Escape) or (overClose and Input.GetMouseButtonDown(0)) then
