@@ -143,7 +143,10 @@ public sealed class UnionDemoTests : IDisposable
         const int count = 200;
         var sender = new Thread(() => { for (int i = 0; i < count; i++) UIMain.message("t" + i); });
         sender.Start();
-        while (sender.IsAlive) Demo.Pass(0);
+        // GUI passes run while the results arrive; each frame moves the hand-driven clock by 1/60 s, so the
+        // passes are bounded to 1 s of it, or a sender held up on a busy machine would let the first toast expire
+        // before it is looked for.
+        for (int passes = 0; sender.IsAlive && passes < 60; passes++) Demo.Pass(0);
         sender.Join();
         var seen = new List<string>();
         for (int i = 0; i < 3 * count && seen.Count < count; i++)
