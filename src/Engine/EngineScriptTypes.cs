@@ -11,13 +11,14 @@ public static class EngineScriptTypes
 {
     public static readonly Type[] LuaCallCSharp =
     [
-        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(LayerMask),
-        typeof(Ray), typeof(Ray2D), typeof(RectF), typeof(Time), typeof(GameObject), typeof(Component),
-        typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform), typeof(Assets), typeof(TextAsset),
-        typeof(AudioSource), typeof(AudioClip), typeof(AudioSettings), typeof(Animator), typeof(SpriteRenderer),
-        typeof(Sprite), typeof(Texture), typeof(EngineWebRequest), typeof(Mathf), typeof(Debug), typeof(SystemInfo),
-        typeof(Screen), typeof(Application), typeof(SystemLanguage), typeof(SettingsStore), typeof(SceneManager),
-        typeof(Scene), typeof(AsyncOperation),
+        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Camera),
+        typeof(LayerMask), typeof(Ray), typeof(Ray2D), typeof(RectF), typeof(Time), typeof(GameObject),
+        typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform), typeof(Assets),
+        typeof(TextAsset), typeof(AudioSource), typeof(AudioClip), typeof(AudioSettings), typeof(Animator),
+        typeof(MeshRenderer), typeof(SpriteRenderer), typeof(Renderer), typeof(Sprite), typeof(Texture),
+        typeof(EngineWebRequest), typeof(Mathf), typeof(Debug), typeof(SystemInfo), typeof(Screen),
+        typeof(Application), typeof(SystemLanguage), typeof(SettingsStore), typeof(SceneManager), typeof(Scene),
+        typeof(AsyncOperation),
     ];
 
     public static readonly Type[] CSharpCallLua =

@@ -52,6 +52,11 @@ public sealed class ExposureTests : IDisposable
         Assert.Contains(typeof(SaldriGames.Data.SaldriData), ExampleGenConfig.LuaCallCSharp);
         Assert.Contains(typeof(UIInput), ExampleGenConfig.LuaCallCSharp);
         Assert.Contains(typeof(Mathf), ExampleGenConfig.LuaCallCSharp);
+        Assert.Empty(new[]
+        {
+            typeof(Camera), typeof(MeshRenderer), typeof(Renderer), typeof(TweenFill), typeof(Widgets.Immediate.GUI),
+            typeof(TestEffect), typeof(Rig2DModel), typeof(DravelRipple),
+        }.Except(ExampleGenConfig.LuaCallCSharp));
         Assert.Contains(typeof(UIEventListener.BoolDelegate), ExampleGenConfig.CSharpCallLua);
     }
 

@@ -201,6 +201,33 @@ public class SmallToolkitTests : IDisposable
     }
 
     [Fact]
+    public void The_fill_tweener_fills_the_sprite_between_its_two_amounts()
+    {
+        var bar = _w.AddWidget<UISprite>("bar", 0f, 0f, 100, 20);
+        bar.type = UISprite.Type.Filled;
+        var tween = bar.GameObject.AddComponent<TweenFill>();
+        tween.from = 0.2f;
+        tween.to = 0.8f;
+
+        float At(float f)
+        {
+            tween.Sample(f, false);
+            return bar.fillAmount;
+        }
+
+        Assert.Equal(0.2f, At(0f), 5);
+        Assert.Equal(0.5f, At(0.5f), 5);
+        Assert.Equal(0.8f, At(1f), 5);
+
+        // Begin starts from the sprite's amount; without a duration it lands at once and stops.
+        var instant = TweenFill.Begin(bar.GameObject, 0f, 0.1f);
+        Assert.Same(tween, instant);
+        Assert.Equal(0.8f, instant.from, 5);
+        Assert.Equal(0.1f, bar.fillAmount, 5);
+        Assert.False(instant.Enabled);
+    }
+
+    [Fact]
     public void A_label_shows_link_markup_as_its_text_and_finds_the_link_at_a_world_point()
     {
         var label = _w.AddWidget<UILabel>("credits", 0f, 0f, 400, 40);

@@ -110,6 +110,38 @@ public class TweenAlpha : UITweener
     public override void SetEndToCurrentValue() => to = value;
 }
 
+/// <summary>Fills the sprite on the object from <see cref="from"/> to <see cref="to"/> (its <see cref="UISprite.fillAmount"/>).</summary>
+public class TweenFill : UITweener
+{
+    public float from = 1f;
+    public float to = 1f;
+
+    /// <summary>The sprite's fill amount; 1 (all shown) on an object without a sprite.</summary>
+    public float value
+    {
+        get => GameObject.GetComponent<UISprite>()?.fillAmount ?? 1f;
+        set
+        {
+            var s = GameObject.GetComponent<UISprite>();
+            if (s != null) s.fillAmount = value;
+        }
+    }
+
+    protected override void OnUpdate(float factor, bool isFinished) => value = from + (to - from) * factor;
+
+    public static TweenFill Begin(GameObject go, float duration, float fill)
+    {
+        var comp = Begin<TweenFill>(go, duration);
+        comp.from = comp.value;
+        comp.to = fill;
+        comp.SnapToEndIfInstant(duration);
+        return comp;
+    }
+
+    public override void SetStartToCurrentValue() => from = value;
+    public override void SetEndToCurrentValue() => to = value;
+}
+
 /// <summary>Blends the widget's colour from <see cref="from"/> to <see cref="to"/>.</summary>
 public class TweenColor : UITweener
 {

@@ -12,7 +12,8 @@ public static class ShellScriptTypes
     [
         typeof(AssetBundleHolder), typeof(TextAssetComponent), typeof(FontAssetComponent), typeof(FuncHelperUtil),
         typeof(ReferenceCollector), typeof(SdkManager), typeof(GlobalConstant), typeof(TopBarUI), typeof(UITweener),
-        typeof(UIEventListener), typeof(TweenText), typeof(PTMixing), typeof(ContentPackageCache), typeof(Hash128),
+        typeof(UIEventListener), typeof(TweenText), typeof(PTMixing), typeof(TestEffect), typeof(Rig2DModel),
+        typeof(DravelRipple), typeof(ContentPackageCache), typeof(Hash128),
         // the base library's
         typeof(object), typeof(List<int>), typeof(Action<string>), typeof(Enum),
     ];
