@@ -58,7 +58,7 @@ public sealed class Canvas : Behaviour, IDrawable
         var rt = rectTransform;
         var root = RootRect();
         if (rt != null) rt.worldRect = root;
-        var state = new CanvasNode { Alpha = 1f, BlocksRaycasts = true, Clip = root };
+        var state = new CanvasNode { Alpha = 1f, BlocksRaycasts = true, Clip = root, Turn = Matrix3x2.Identity };
         Visit(GameObject, root, state, isRoot: true);
     }
 
@@ -74,6 +74,7 @@ public sealed class Canvas : Behaviour, IDrawable
         var node = inherited;
         node.Graphic = null;
         node.Rect = rect;
+        if (!isRoot) TurnWithObject(ref node, go, rect);
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -107,6 +108,22 @@ public sealed class Canvas : Behaviour, IDrawable
         }
     }
 
+    /// <summary>
+    /// Adds the object's own turn about z (about its pivot) to what its ancestors' turns do to it. The layout
+    /// itself stays unturned: only drawing follows the turn, and raycasts keep the laid-out rectangle.
+    /// </summary>
+    static void TurnWithObject(ref CanvasNode node, GameObject go, CanvasRect rect)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(go.Transform.localRotation);
+        float own = MathF.Atan2(m.M12, m.M11);
+        if (MathF.Abs(own) < 1e-5f) own = 0f;
+        if (own == 0f && !node.Turned) return;
+        var pivot = go.GetComponent<RectTransform>()!.pivot;
+        node.Pivot = new Vector2(rect.x + pivot.X * rect.width, rect.y + pivot.Y * rect.height);
+        if (own != 0f) node.Turn = Matrix3x2.CreateRotation(own, node.Pivot) * node.Turn;
+        node.Turned = true;
+    }
+
     // ---- drawing -----------------------------------------------------------------------------------
 
     public void Draw(IRenderBackend backend)
@@ -126,9 +143,22 @@ public sealed class Canvas : Behaviour, IDrawable
                 clip = n.Clip;
                 if (clipped) backend.PushClip(ToScreen(clip, s, screenH));
             }
-            n.Graphic.DrawInto(backend, ToScreen(n.Rect, s, screenH), n.Alpha, s);
+            if (!n.Turned) n.Graphic.DrawInto(backend, ToScreen(n.Rect, s, screenH), n.Alpha, s);
+            else DrawTurned(backend, n, s, screenH);
         }
         if (clipped) backend.PopClip();
+    }
+
+    /// <summary>
+    /// Draws an element of a turned object: its rectangle moved to where the turns carry its pivot, turned
+    /// (clockwise on screen) about that point.
+    /// </summary>
+    static void DrawTurned(IRenderBackend backend, in CanvasNode n, float s, float screenH)
+    {
+        var p = Vector2.Transform(n.Pivot, n.Turn);
+        var moved = n.Rect with { x = n.Rect.x + p.X - n.Pivot.X, y = n.Rect.y + p.Y - n.Pivot.Y };
+        float degrees = -MathF.Atan2(n.Turn.M12, n.Turn.M11) * 180f / MathF.PI;
+        n.Graphic!.DrawInto(backend, ToScreen(moved, s, screenH), n.Alpha, s, degrees, new Vector2(p.X * s, screenH - p.Y * s));
     }
 
     internal static RectF ToScreen(CanvasRect r, float scale, float screenH) =>
@@ -162,4 +192,10 @@ internal struct CanvasNode
     public bool Clipped;
     public float Alpha;
     public bool BlocksRaycasts;
+    /// <summary>Whether this object or one above it is turned about z; <see cref="Turn"/> is then set.</summary>
+    public bool Turned;
+    /// <summary>What the turns of the object and its ancestors do to canvas points (y up).</summary>
+    public Matrix3x2 Turn;
+    /// <summary>The element's pivot in its laid-out (unturned) rectangle, canvas units.</summary>
+    public Vector2 Pivot;
 }

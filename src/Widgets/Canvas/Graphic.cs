@@ -20,10 +20,40 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Draws into <paramref name="screenRect"/> (pixels, y down).</summary>
-    internal void DrawInto(IRenderBackend backend, RectF screenRect, float groupAlpha, float scale)
+    /// <remarks>
+    /// On a turned object <paramref name="screenRect"/> is the unturned rectangle, to be shown turned by
+    /// <paramref name="turnDegrees"/> (clockwise) about <paramref name="turnPivot"/> (screen pixels).
+    /// </remarks>
+    internal void DrawInto(IRenderBackend backend, RectF screenRect, float groupAlpha, float scale,
+        float turnDegrees = 0f, Vector2 turnPivot = default)
     {
         drawScale = scale;
+        _turn = MathF.Abs(turnDegrees) < 0.001f ? 0f : turnDegrees;
+        _turnPivot = turnPivot;
         OnDraw(backend, screenRect, DrawColor(groupAlpha));
+    }
+
+    float _turn;
+    Vector2 _turnPivot;
+
+    /// <summary>Draws a part of a texture into a rectangle, turned with the object when it is turned.</summary>
+    protected void DrawTexturePart(IRenderBackend backend, Texture tex, RectF src, RectF dst, Color col)
+    {
+        if (_turn == 0f) backend.DrawTexture(tex, src, dst, col);
+        else backend.DrawTextureTurned(tex, src, dst, _turnPivot, _turn, col);
+    }
+
+    /// <summary>Fills a rectangle, as two turned triangles when the object is turned.</summary>
+    protected void DrawFill(IRenderBackend backend, RectF rect, Color col)
+    {
+        if (_turn == 0f) { backend.DrawRect(rect, col); return; }
+        var turn = Matrix3x2.CreateRotation(_turn * MathF.PI / 180f, _turnPivot);
+        var a = Vector2.Transform(new Vector2(rect.x, rect.y), turn);
+        var b = Vector2.Transform(new Vector2(rect.xMax, rect.y), turn);
+        var c = Vector2.Transform(new Vector2(rect.xMax, rect.yMax), turn);
+        var d = Vector2.Transform(new Vector2(rect.x, rect.yMax), turn);
+        backend.DrawTriangle(a, b, c, col);
+        backend.DrawTriangle(a, c, d, col);
     }
 
     /// <summary>Screen pixels per canvas unit in the pass that draws now.</summary>

@@ -12,7 +12,7 @@ public sealed class Image : Graphic
     {
         if (drawColor.a == 0) return;
         var tex = _sprite.Get(backend);
-        if (tex == null) backend.DrawRect(screenRect, drawColor);
-        else backend.DrawTexture(tex, tex.Bounds, screenRect, drawColor);
+        if (tex == null) DrawFill(backend, screenRect, drawColor);
+        else DrawTexturePart(backend, tex, tex.Bounds, screenRect, drawColor);
     }
 }

@@ -19,6 +19,6 @@ public sealed class RawImage : Graphic
         var tex = _texture.Get(backend);
         if (tex == null || drawColor.a == 0) return;
         var src = new RectF(uvRect.X * tex.Width, uvRect.Y * tex.Height, uvRect.Z * tex.Width, uvRect.W * tex.Height);
-        backend.DrawTexture(tex, src, screenRect, drawColor);
+        DrawTexturePart(backend, tex, src, screenRect, drawColor);
     }
 }
