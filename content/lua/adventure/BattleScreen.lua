@@ -1,4 +1,4 @@
--- The battle field: the hero runs across the field and, every 1.6 s, dashes, leaving blue after-images along
+-- The battle field: the hero runs across the field and, every 2 s, dashes, leaving blue after-images along
 -- the dash. The runner is drawn from meshes (torso, head, arms and legs) by the field's camera; the shell's
 -- MeshGhost snapshots them while it is enabled, which is during each dash. A click on "Dash" switches the
 -- after-images on and off.
@@ -8,6 +8,9 @@
 --   Battle.update()      -- every frame while open (the field's behaviour calls it)
 --   Battle.close()
 local Battle = {}
+
+-- A dash starts with the screen and then every DASH_EVERY seconds, and lasts DASH_FOR seconds.
+local DASH_EVERY, DASH_FOR = 2.0, 0.9
 
 local Ui = require("adventure.Ui")
 local Vector3 = CS.System.Numerics.Vector3
@@ -114,7 +117,7 @@ function Battle.update()
   if not screen then return end
   local dt = CS.Engine.Time.deltaTime
   screen.clock = screen.clock + dt
-  local dashing = screen.clock % 1.6 < 0.45
+  local dashing = screen.clock % DASH_EVERY < DASH_FOR
   local trails = dashing and screen.trails
   if screen.ghost.enabled ~= trails then screen.ghost.enabled = trails end
   screen.t = screen.t + dt * (dashing and 24 or 12)
