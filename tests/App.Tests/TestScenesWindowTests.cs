@@ -16,7 +16,8 @@ public sealed class TestScenesWindowTests
         // The track test's Back button.
         { "QuvTrackDemo", 30, [], (100, 125), (58, 62, 72) },
         // The toast box at the bottom, shown for the login's result (the plug-in answers nothing else here).
-        { "QuvUnionSDKQuarnDemo", 120, ["640,125@10"], (5, 720 - 100), (10, 12, 18) },
+        // A toast lasts 3 s of real time: the shot comes one second after the click, well inside it on a busy machine.
+        { "QuvUnionSDKQuarnDemo", 70, ["640,125@10"], (5, 720 - 100), (10, 12, 18) },
     };
 
     /// <summary>Points the data folder's union plug-in at a file whose only result is the login's.</summary>
