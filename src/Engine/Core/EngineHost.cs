@@ -282,12 +282,19 @@ public sealed partial class EngineHost
                     default: c.FixedUpdate(); break;
                 }
             }
-            catch (Exception e) { RepeatedErrors.Report(StepPlace(c, kind), e); }
+            catch (Exception e) { RepeatedErrors.Report(StepPlace(c, StepName(kind)), e); }
         }
     }
 
+    private static string StepName(StepMask kind) => kind switch
+    {
+        StepMask.Update => nameof(Component.Update),
+        StepMask.LateUpdate => nameof(Component.LateUpdate),
+        _ => nameof(Component.FixedUpdate),
+    };
+
     /// <summary>Where a failing step ran, for counting its repeats: the component's type, its object and the step.</summary>
-    private static string StepPlace(Component c, StepMask kind) => $"{c.GetType().Name} on \"{c.name}\" {kind}";
+    private static string StepPlace(Component c, string step) => $"{c.GetType().Name} on \"{c.name}\" {step}";
 
     private void Draw()
     {
