@@ -89,13 +89,26 @@ public sealed partial class EngineHost
     /// Raised once at the very end of every frame, after drawing: work that must be done for everything the
     /// frame changed (writing what it queued to disk, say) registers here. Each handler is guarded on its own.
     /// </summary>
-    public event Action? FrameEnded;
+    public event Action? FrameEnded
+    {
+        add { lock (_frameEndedGate) SetFrameEnded(_frameEnded + value); }
+        remove { lock (_frameEndedGate) SetFrameEnded(_frameEnded - value); }
+    }
+
+    private readonly object _frameEndedGate = new();
+    private Action? _frameEnded;
+    // The handlers one by one, taken apart when they change rather than every frame.
+    private Delegate[] _frameEndedHandlers = [];
+
+    private void SetFrameEnded(Action? handlers)
+    {
+        _frameEnded = handlers;
+        _frameEndedHandlers = handlers?.GetInvocationList() ?? [];
+    }
 
     private void RaiseFrameEnded()
     {
-        var handlers = FrameEnded;
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in _frameEndedHandlers)
         {
             try { ((Action)handler)(); }
             catch (Exception e) { Debug.LogException(e); }
@@ -282,12 +295,19 @@ public sealed partial class EngineHost
                     default: c.FixedUpdate(); break;
                 }
             }
-            catch (Exception e) { RepeatedErrors.Report(StepPlace(c, kind), e); }
+            catch (Exception e) { RepeatedErrors.Report(StepPlace(c, StepName(kind)), e); }
         }
     }
 
+    private static string StepName(StepMask kind) => kind switch
+    {
+        StepMask.Update => nameof(Component.Update),
+        StepMask.LateUpdate => nameof(Component.LateUpdate),
+        _ => nameof(Component.FixedUpdate),
+    };
+
     /// <summary>Where a failing step ran, for counting its repeats: the component's type, its object and the step.</summary>
-    private static string StepPlace(Component c, StepMask kind) => $"{c.GetType().Name} on \"{c.name}\" {kind}";
+    private static string StepPlace(Component c, string step) => $"{c.GetType().Name} on \"{c.name}\" {step}";
 
     private void Draw()
     {

@@ -23,7 +23,7 @@ public sealed partial class EngineHost
             _guiBuffer[i] = null!;
             if (c.Dead || c.DestroyRequested || !c.EnabledState) continue;
             try { ((IGuiStep)c).OnGUI(); }
-            catch (Exception e) { RepeatedErrors.Report($"{c.GetType().Name} on \"{c.name}\" OnGUI", e); }
+            catch (Exception e) { RepeatedErrors.Report(StepPlace(c, nameof(IGuiStep.OnGUI)), e); }
         }
     }
 }

@@ -12,7 +12,9 @@ public sealed class Camera : Behaviour, IDrawable
 {
     private static readonly List<Camera> Cameras = new();
     private static readonly List<Component> RenderObjects = new();
-    private readonly List<Renderer> _sorted = new();
+    // Reused by every draw: the renderers seen with their sorting layer's place, and the render objects as they were.
+    private readonly List<(int Layer, Renderer Renderer)> _sorted = new();
+    private readonly List<Component> _renderObjects = new();
 
     public float orthographicSize;
     public int cullingMask = -1;
@@ -83,26 +85,32 @@ public sealed class Camera : Behaviour, IDrawable
     {
         _sorted.Clear();
         foreach (var r in Renderer.Live)
-            if (r.isActiveAndEnabled && Sees(r.GameObject)) _sorted.Add(r);
+            if (r.isActiveAndEnabled && Sees(r.GameObject)) _sorted.Add((SortingLayers.ValueOf(r.sortingLayerName), r));
         _sorted.Sort(static (a, b) =>
         {
-            int c = SortingLayers.ValueOf(a.sortingLayerName).CompareTo(SortingLayers.ValueOf(b.sortingLayerName));
-            if (c == 0) c = a.sortingOrder.CompareTo(b.sortingOrder);
-            return c != 0 ? c : a.EnableSeq.CompareTo(b.EnableSeq);
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c == 0) c = a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+            return c != 0 ? c : a.Renderer.EnableSeq.CompareTo(b.Renderer.EnableSeq);
         });
         current = this;
         try
         {
-            foreach (var r in _sorted)
+            foreach (var (_, r) in _sorted)
             {
                 try { r.Render(this, backend); } catch (Exception e) { Debug.LogException(e); }
             }
-            foreach (var c in RenderObjects.ToArray())
+            _renderObjects.AddRange(RenderObjects);
+            foreach (var c in _renderObjects)
             {
                 if (!c.isActiveAndEnabled || !Sees(c.GameObject)) continue;
                 try { ((IRenderObject)c).OnRenderObject(this, backend); } catch (Exception e) { Debug.LogException(e); }
             }
         }
-        finally { current = null; }
+        finally
+        {
+            current = null;
+            _sorted.Clear();
+            _renderObjects.Clear();
+        }
     }
 }

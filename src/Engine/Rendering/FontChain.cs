@@ -47,8 +47,15 @@ public sealed class FontChain
             missing.RemoveAll(coverage.Has);
         }
 
+        // Each character goes to the first font of the chain that has it; fonts left with none drop out.
+        var drawn = chain.Select(_ => new List<int>()).ToArray();
+        foreach (var c in needed)
+        {
+            int at = chain.FindIndex(f => f.coverage.Has(c));
+            if (at >= 0) drawn[at].Add(c);
+        }
         var fonts = chain
-            .Select((f, i) => (f.path, needed.Where(c => f.coverage.Has(c) && !chain.Take(i).Any(e => e.coverage.Has(c))).ToArray()))
+            .Select((f, i) => (f.path, drawn[i].ToArray()))
             .Where(f => f.Item2.Length > 0)
             .ToList();
         foreach (var c in missing)

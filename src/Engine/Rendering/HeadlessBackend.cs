@@ -181,15 +181,11 @@ public sealed class HeadlessBackend : IRenderBackend
                     break;
                 }
                 case DrawTextureCommand t when t.Texture.IsValid:
-                    if (!decoded.TryGetValue(t.Texture, out var pixels))
-                        decoded[t.Texture] = pixels = t.Texture.Native as PngImage ?? TryDecode(t.Texture.Path);
-                    if (pixels == null) Fill(img, t.Dest, clip, t.Tint);
-                    else Blit(img, pixels, t.Source, t.Dest, clip, t.Tint);
+                    if (Pixels(t.Texture) is { } pixels) Blit(img, pixels, t.Source, t.Dest, clip, t.Tint);
+                    else Fill(img, t.Dest, clip, t.Tint);
                     break;
                 case DrawTextureTurnedCommand t when t.Texture.IsValid:
-                    if (!decoded.TryGetValue(t.Texture, out var turnedPixels))
-                        decoded[t.Texture] = turnedPixels = t.Texture.Native as PngImage ?? TryDecode(t.Texture.Path);
-                    BlitTurned(img, turnedPixels, t, clip);
+                    BlitTurned(img, Pixels(t.Texture), t, clip);
                     break;
                 case DrawTriangleCommand tri:
                     FillTriangle(img, tri, clip);
@@ -200,6 +196,14 @@ public sealed class HeadlessBackend : IRenderBackend
             }
         }
         return img;
+
+        // A texture's pixels: kept with it when loaded from memory, else read from its file once per picture.
+        PngImage? Pixels(Texture texture)
+        {
+            if (!decoded.TryGetValue(texture, out var pixels))
+                decoded[texture] = pixels = texture.Native as PngImage ?? TryDecode(texture.Path);
+            return pixels;
+        }
     }
 
     public bool SaveScreenshot(string path)

@@ -111,16 +111,7 @@ public sealed class RaylibBackend : IRenderBackend
             Debug.LogError($"Texture not loaded: {path} is missing");
             return Texture.Invalid(path);
         }
-        var native = Raylib.LoadTexture(Path.GetFullPath(path));
-        if (!Raylib.IsTextureValid(native))
-        {
-            Debug.LogError($"Texture not loaded: {path} could not be decoded");
-            return Texture.Invalid(path);
-        }
-        Raylib.SetTextureFilter(native, TextureFilter.Bilinear);
-        var texture = new Texture(path, native.Width, native.Height, native, ReleaseTexture);
-        _textures.Add(texture);
-        return texture;
+        return Adopt(Raylib.LoadTexture(Path.GetFullPath(path)), path, "could not be decoded");
     }
 
     public unsafe Texture LoadTextureFromMemory(byte[] png, string name)
@@ -140,9 +131,15 @@ public sealed class RaylibBackend : IRenderBackend
         Texture2D native;
         fixed (byte* pixels = decoded.Pixels)
             native = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = decoded.Width, Height = decoded.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        return Adopt(native, name, "could not be uploaded");
+    }
+
+    /// <summary>Wraps a texture raylib made (filtered, released with the window), or reports why it is unusable.</summary>
+    private Texture Adopt(Texture2D native, string name, string failure)
+    {
         if (!Raylib.IsTextureValid(native))
         {
-            Debug.LogError($"Texture not loaded: {name} could not be uploaded");
+            Debug.LogError($"Texture not loaded: {name} {failure}");
             return Texture.Invalid(name);
         }
         Raylib.SetTextureFilter(native, TextureFilter.Bilinear);

@@ -33,8 +33,16 @@ public sealed class RigMotionQueue
     {
         ArgumentNullException.ThrowIfNull(model);
         double now = Time.timeAsDouble;
-        _entries.RemoveAll(e => now >= e.End);
-        foreach (var e in _entries) e.Motion.Apply(model, (float)(now - e.Start));
+        // One pass, in order: the ended ones drop out (no predicate closure over now each frame).
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (now >= e.End) continue;
+            _entries[kept++] = e;
+            e.Motion.Apply(model, (float)(now - e.Start));
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     /// <summary>True when no motion is running.</summary>
