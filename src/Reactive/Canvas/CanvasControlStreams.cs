@@ -1,5 +1,6 @@
 using System.Reactive;
 using System.Reactive.Linq;
+using Engine;
 using Widgets.CanvasUI;
 
 namespace Reactive;
@@ -23,24 +24,26 @@ public static class CanvasControlStreams
     public static IObservable<string> OnValueChangedAsObservable(this InputField field)
     {
         ArgumentNullException.ThrowIfNull(field);
-        return Observable.Create<string>(observer =>
-        {
-            Action<string> listener = observer.OnNext;
-            observer.OnNext(field.text);
-            field.onValueChanged.AddListener(listener);
-            return () => field.onValueChanged.RemoveListener(listener);
-        }).TakeUntil(field.OnDestroyAsObservable());
+        return Values(field.onValueChanged, field, () => field.text);
     }
 
     /// <summary>The field's text each time an edit ends.</summary>
     public static IObservable<string> OnEndEditAsObservable(this InputField field)
     {
         ArgumentNullException.ThrowIfNull(field);
-        return Observable.Create<string>(observer =>
-        {
-            Action<string> listener = observer.OnNext;
-            field.onEndEdit.AddListener(listener);
-            return () => field.onEndEdit.RemoveListener(listener);
-        }).TakeUntil(field.OnDestroyAsObservable());
+        return Values(field.onEndEdit, field, current: null);
     }
+
+    /// <summary>
+    /// The values an event passes to its listeners (after <paramref name="current"/>'s value, when given), until the
+    /// owner's object is destroyed.
+    /// </summary>
+    static IObservable<T> Values<T>(CanvasEvent<T> ev, Component owner, Func<T>? current) =>
+        Observable.Create<T>(observer =>
+        {
+            Action<T> listener = observer.OnNext;
+            if (current != null) observer.OnNext(current());
+            ev.AddListener(listener);
+            return () => ev.RemoveListener(listener);
+        }).TakeUntil(owner.OnDestroyAsObservable());
 }

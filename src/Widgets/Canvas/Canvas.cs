@@ -59,7 +59,7 @@ public sealed class Canvas : Behaviour, IDrawable
         var root = RootRect();
         if (rt != null) rt.worldRect = root;
         var state = new CanvasNode { Alpha = 1f, BlocksRaycasts = true, Clip = root, Turn = Matrix3x2.Identity };
-        Visit(GameObject, root, state, isRoot: true);
+        Visit(GameObject, null, root, state);
     }
 
     /// <summary>Lays out unless this frame's pass already ran.</summary>
@@ -68,13 +68,14 @@ public sealed class Canvas : Behaviour, IDrawable
         if (_laidOutFrame != Time.frameCount) Layout();
     }
 
-    void Visit(GameObject go, CanvasRect rect, CanvasNode inherited, bool isRoot)
+    // The canvas's own object comes with no element (null): it is laid out but not listed.
+    void Visit(GameObject go, RectTransform? element, CanvasRect rect, CanvasNode inherited)
     {
         var comps = go.Components;
         var node = inherited;
         node.Graphic = null;
         node.Rect = rect;
-        if (!isRoot) TurnWithObject(ref node, go, rect);
+        if (element != null) TurnWithObject(ref node, go, element.pivot, rect);
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -87,7 +88,7 @@ public sealed class Canvas : Behaviour, IDrawable
                 case VerticalLayoutGroup layout when layout.enabled: layout.Arrange(); break;
             }
         }
-        if (!isRoot) nodes.Add(node);
+        if (element != null) nodes.Add(node);
         var childState = node;
         if (go.GetComponent<ScrollRect>() is { enabled: true } scroll)
         {
@@ -104,7 +105,7 @@ public sealed class Canvas : Behaviour, IDrawable
             child.GetComponent<VerticalLayoutGroup>()?.FitSize(crt);
             var r = crt.Place(rect);
             crt.worldRect = r;
-            Visit(child, r, childState, isRoot: false);
+            Visit(child, crt, r, childState);
         }
     }
 
@@ -112,13 +113,12 @@ public sealed class Canvas : Behaviour, IDrawable
     /// Adds the object's own turn about z (about its pivot) to what its ancestors' turns do to it. The layout
     /// itself stays unturned: only drawing follows the turn, and raycasts keep the laid-out rectangle.
     /// </summary>
-    static void TurnWithObject(ref CanvasNode node, GameObject go, CanvasRect rect)
+    static void TurnWithObject(ref CanvasNode node, GameObject go, Vector2 pivot, CanvasRect rect)
     {
         var m = Matrix4x4.CreateFromQuaternion(go.Transform.localRotation);
         float own = MathF.Atan2(m.M12, m.M11);
         if (MathF.Abs(own) < 1e-5f) own = 0f;
         if (own == 0f && !node.Turned) return;
-        var pivot = go.GetComponent<RectTransform>()!.pivot;
         node.Pivot = new Vector2(rect.x + pivot.X * rect.width, rect.y + pivot.Y * rect.height);
         if (own != 0f) node.Turn = Matrix3x2.CreateRotation(own, node.Pivot) * node.Turn;
         node.Turned = true;

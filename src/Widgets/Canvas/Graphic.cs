@@ -37,24 +37,12 @@ public abstract class Graphic : Behaviour
     Vector2 _turnPivot;
 
     /// <summary>Draws a part of a texture into a rectangle, turned with the object when it is turned.</summary>
-    protected void DrawTexturePart(IRenderBackend backend, Texture tex, RectF src, RectF dst, Color col)
-    {
-        if (_turn == 0f) backend.DrawTexture(tex, src, dst, col);
-        else backend.DrawTextureTurned(tex, src, dst, _turnPivot, _turn, col);
-    }
+    protected void DrawTexturePart(IRenderBackend backend, Texture tex, RectF src, RectF dst, Color col) =>
+        TurnedDrawing.Texture(backend, tex, src, dst, col, _turn, _turnPivot);
 
     /// <summary>Fills a rectangle, as two turned triangles when the object is turned.</summary>
-    protected void DrawFill(IRenderBackend backend, RectF rect, Color col)
-    {
-        if (_turn == 0f) { backend.DrawRect(rect, col); return; }
-        var turn = Matrix3x2.CreateRotation(_turn * MathF.PI / 180f, _turnPivot);
-        var a = Vector2.Transform(new Vector2(rect.x, rect.y), turn);
-        var b = Vector2.Transform(new Vector2(rect.xMax, rect.y), turn);
-        var c = Vector2.Transform(new Vector2(rect.xMax, rect.yMax), turn);
-        var d = Vector2.Transform(new Vector2(rect.x, rect.yMax), turn);
-        backend.DrawTriangle(a, b, c, col);
-        backend.DrawTriangle(a, c, d, col);
-    }
+    protected void DrawFill(IRenderBackend backend, RectF rect, Color col) =>
+        TurnedDrawing.Fill(backend, rect, col, _turn, _turnPivot);
 
     /// <summary>Screen pixels per canvas unit in the pass that draws now.</summary>
     protected float drawScale { get; private set; } = 1f;

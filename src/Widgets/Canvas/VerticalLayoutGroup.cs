@@ -17,8 +17,10 @@ public sealed class VerticalLayoutGroup : Behaviour
     {
         float h = paddingTop + paddingBottom;
         int n = 0;
-        foreach (var child in Stacked())
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
+            if (Stacked(t.GetChild(i)) is not { } child) continue;
             h += child.sizeDelta.Y;
             n++;
         }
@@ -36,8 +38,10 @@ public sealed class VerticalLayoutGroup : Behaviour
     internal void Arrange()
     {
         float y = paddingTop;
-        foreach (var child in Stacked())
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
+            if (Stacked(t.GetChild(i)) is not { } child) continue;
             child.anchorMin = new Vector2(0f, 1f);
             child.anchorMax = new Vector2(childControlWidth ? 1f : 0f, 1f);
             child.pivot = new Vector2(0f, 1f);
@@ -47,9 +51,7 @@ public sealed class VerticalLayoutGroup : Behaviour
         }
     }
 
-    IEnumerable<RectTransform> Stacked()
-    {
-        foreach (var t in Transform.Children)
-            if (t.GameObject.ActiveSelf && t.GameObject.GetComponent<RectTransform>() is { } rt) yield return rt;
-    }
+    // Laid out every frame: the children are walked by index, with no enumerator or iterator allocated.
+    static RectTransform? Stacked(Transform child) =>
+        child.GameObject.ActiveSelf ? child.GameObject.GetComponent<RectTransform>() : null;
 }

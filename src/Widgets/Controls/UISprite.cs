@@ -130,12 +130,17 @@ public class UISprite : UIWidget
         if (_fillAmount <= 0f || col.a == 0) return;
         const int Steps = 48;
         float sweep = _fillAmount * MathF.Tau, sign = invert ? -1f : 1f;
-        var angles = new List<float>(Steps + 6);
-        for (int i = 0; i <= Steps; i++) angles.Add(sweep * i / Steps);
+        // Drawn every frame: the angles live on the stack.
+        Span<float> buffer = stackalloc float[Steps + 5];
+        int count = 0;
+        for (int i = 0; i <= Steps; i++) buffer[count++] = sweep * i / Steps;
         float hw = dst.width * 0.5f, hh = dst.height * 0.5f;
         float corner = MathF.Atan2(hw, hh);
-        foreach (float a in new[] { corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner })
-            if (a < sweep) angles.Add(a);
+        AddIfBefore(ref count, buffer, corner, sweep);
+        AddIfBefore(ref count, buffer, MathF.PI - corner, sweep);
+        AddIfBefore(ref count, buffer, MathF.PI + corner, sweep);
+        AddIfBefore(ref count, buffer, MathF.Tau - corner, sweep);
+        var angles = buffer[..count];
         angles.Sort();
         var c = new Vector2(dst.x + hw, dst.y + hh);
         Vector2 Edge(float a)
@@ -146,12 +151,17 @@ public class UISprite : UIWidget
         }
         var centre = Turn(c);
         var prev = Edge(angles[0]);
-        for (int i = 1; i < angles.Count; i++)
+        for (int i = 1; i < angles.Length; i++)
         {
             if (angles[i] - angles[i - 1] <= 0f) continue;
             var next = Edge(angles[i]);
             backend.DrawTriangle(centre, prev, next, col);
             prev = next;
         }
+    }
+
+    static void AddIfBefore(ref int count, Span<float> angles, float a, float sweep)
+    {
+        if (a < sweep) angles[count++] = a;
     }
 }

@@ -151,21 +151,12 @@ public class UIWidget : Behaviour
     public RectF screenRect => mScreenRect;
 
     /// <summary>Draws a part of a texture into the widget's rectangle, turned with the widget when it is turned.</summary>
-    protected void DrawTexturePart(IRenderBackend backend, Texture tex, RectF src, RectF dst, Color col)
-    {
-        if (mTurn == 0f) backend.DrawTexture(tex, src, dst, col);
-        else backend.DrawTextureTurned(tex, src, dst, TurnPivot, mTurn, col);
-    }
+    protected void DrawTexturePart(IRenderBackend backend, Texture tex, RectF src, RectF dst, Color col) =>
+        TurnedDrawing.Texture(backend, tex, src, dst, col, mTurn, TurnPivot);
 
     /// <summary>Fills a rectangle of the widget, turned with the widget when it is turned.</summary>
-    protected void DrawFill(IRenderBackend backend, RectF rect, Color col)
-    {
-        if (mTurn == 0f) { backend.DrawRect(rect, col); return; }
-        var a = Turn(new Vector2(rect.x, rect.y)); var b = Turn(new Vector2(rect.xMax, rect.y));
-        var c = Turn(new Vector2(rect.xMax, rect.yMax)); var d = Turn(new Vector2(rect.x, rect.yMax));
-        backend.DrawTriangle(a, b, c, col);
-        backend.DrawTriangle(a, c, d, col);
-    }
+    protected void DrawFill(IRenderBackend backend, RectF rect, Color col) =>
+        TurnedDrawing.Fill(backend, rect, col, mTurn, TurnPivot);
 
     /// <summary>The rectangle to draw in before the turn: the screen box when the widget is not turned.</summary>
     protected RectF unturnedRect => mTurn == 0f ? mScreenRect : mDrawRect;
@@ -174,14 +165,7 @@ public class UIWidget : Behaviour
     protected Vector2 TurnPivot => new(mDrawRect.x + mDrawRect.width * 0.5f, mDrawRect.y + mDrawRect.height * 0.5f);
 
     /// <summary>A point of the unturned rectangle where the turned widget shows it.</summary>
-    protected Vector2 Turn(Vector2 p)
-    {
-        if (mTurn == 0f) return p;
-        var o = TurnPivot;
-        float rad = mTurn * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        float x = p.X - o.X, y = p.Y - o.Y;
-        return new Vector2(o.X + x * cos - y * sin, o.Y + x * sin + y * cos);
-    }
+    protected Vector2 Turn(Vector2 p) => TurnedDrawing.Turn(p, TurnPivot, mTurn);
 
     /// <summary>Marks the content for rebuilding at the next draw.</summary>
     public virtual void MarkAsChanged() { }

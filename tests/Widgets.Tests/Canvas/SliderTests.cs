@@ -13,28 +13,13 @@ public sealed class ValueReceiver : Behaviour
 [Collection("Engine")]
 public sealed class SliderTests : IDisposable
 {
-    readonly string _content = Path.Combine(Path.GetTempPath(), "slider-scene-" + Guid.NewGuid().ToString("N"));
-    readonly HeadlessBackend _backend = new(1280, 720);
-    readonly EngineHost _host;
+    readonly SceneFolderWorld _world = new("slider-scene");
 
     public SliderTests()
     {
-        Directory.CreateDirectory(Path.Combine(_content, "scenes"));
-        ComponentTypes.Register(typeof(SliderTests).Assembly);
-        ComponentTypes.Register(typeof(UIWidget).Assembly);
-        _host = new EngineHost(new EngineOptions
-        {
-            Clock = new ManualClock(),
-            Backend = _backend,
-            LoadConfig = false,
-            OpenSettings = false,
-            ContentDir = _content,
-            DataDir = Path.Combine(_content, "data"),
-        });
-        _backend.Open(1280, 720, "slider");
         ValueReceiver.Calls.Clear();
         // A slider 400 wide at (100, 100) from the top-left, its handle a child; the receiver is bound by name.
-        File.WriteAllText(Path.Combine(_content, "scenes", "Sliders.json"), """
+        _world.WriteScene("Sliders", """
             { "objects": [
                 { "name": "Player", "components": [ { "type": "ValueReceiver" } ] },
                 { "name": "Canvas", "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ],
@@ -53,17 +38,9 @@ public sealed class SliderTests : IDisposable
         Frame(0, 0, false);
     }
 
-    public void Dispose()
-    {
-        EngineHost.Reset();
-        try { Directory.Delete(_content, true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 
-    void Frame(float x, float y, bool down)
-    {
-        _backend.SetInput(down ? InputSnapshot.Mouse(x, y, 0) : InputSnapshot.Mouse(x, y));
-        _host.Frame();
-    }
+    void Frame(float x, float y, bool down) => _world.Frame(x, y, down);
 
     Slider TheSlider => GameObject.Find("Canvas/Slider")!.GetComponent<Slider>()!;
 
