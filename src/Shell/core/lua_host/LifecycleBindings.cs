@@ -7,13 +7,6 @@ using LuaBinding;
 /// </summary>
 internal static class LifecycleBindings
 {
-    /// <summary>Makes the component's environment table in <paramref name="env"/>, with lookups falling back to its globals.</summary>
-    internal static LuaTable NewScriptTable(LuaEnv env) => ScriptEnvironment.NewScriptTable(env);
-
-    /// <summary>Loads the module into the component's environment table.</summary>
-    internal static void Load(LuaEnv env, string modulePath, string scriptName, LuaTable scriptEnv) =>
-        ScriptEnvironment.RequireModule(env, modulePath, scriptName, scriptEnv);
-
     /// <summary>Reads "scriptName + suffix" through the environment table; nil binds null.</summary>
     internal static T? Bind<T>(LuaTable? scriptEnv, string scriptName, string suffix) where T : Delegate =>
         scriptEnv?.GetInPath<T>(scriptName + suffix);

@@ -66,10 +66,10 @@ public class LuaBehaviourBase : Behaviour
         var env = luaEnv ?? throw new InvalidOperationException(
             $"{GetType().Name} '{LuaScriptName}': the Lua environment is disposed; no Lua-bound component can be created after the teardown");
 
-        scriptEnv = LifecycleBindings.NewScriptTable(env);
+        scriptEnv = ScriptEnvironment.NewScriptTable(env);
         luaBehars.Add(this);
 
-        LifecycleBindings.Load(env, ModulePath, LuaScriptName, scriptEnv);
+        ScriptEnvironment.RequireModule(env, ModulePath, LuaScriptName, scriptEnv);
         LifecycleBindings.BindLifecycle(scriptEnv, LuaScriptName, out luaFuncAwake, out luaFuncOnEnable, out luaFuncStart,
             out luaFuncFixedUpdate, out luaFuncUpdate, out luaFuncLateUpdate, out luaFuncOnDisable, out luaFuncOnDestroy);
 

@@ -20,13 +20,11 @@ public class KebabScrollView : RingCarousel
     public float ScaleReduction;
     [NonSerialized] public ClickCallback? m_callBack;
 
-    static readonly List<KebabScrollView> Live = new();
-
-    static KebabScrollView() => ClientTeardown.RegisterCallbackRelease(ReleaseAll);
+    static readonly LiveCallbackHolders<KebabScrollView> Live = new(held => held.ReleaseCallback());
 
     protected override void Awake()
     {
-        lock (Live) Live.Add(this);
+        Live.Add(this);
         base.Awake();
     }
 
@@ -46,7 +44,7 @@ public class KebabScrollView : RingCarousel
     protected override void OnDestroy()
     {
         ReleaseCallback();
-        lock (Live) Live.Remove(this);
+        Live.Remove(this);
         base.OnDestroy();
     }
 
@@ -55,13 +53,6 @@ public class KebabScrollView : RingCarousel
         var held = m_callBack;
         m_callBack = null;
         LuaDelegates.Release(held);
-    }
-
-    static void ReleaseAll()
-    {
-        KebabScrollView[] all;
-        lock (Live) all = Live.ToArray();
-        foreach (var k in all) k.ReleaseCallback();
     }
 
     /// <summary>Builds the ring of <paramref name="childCount"/> items; a second call replaces the first ring.</summary>

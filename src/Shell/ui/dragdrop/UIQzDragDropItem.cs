@@ -19,9 +19,7 @@ public class UIQzDragDropItem : UIDragDropItem
     public Vector3 m_movePosition = new(20f, 100f, 0f);
     [NonSerialized] public MoveCallback? m_callBack;
 
-    static readonly List<UIQzDragDropItem> Live = new();
-
-    static UIQzDragDropItem() => ClientTeardown.RegisterCallbackRelease(ReleaseAll);
+    static readonly LiveCallbackHolders<UIQzDragDropItem> Live = new(held => held.ReleaseCallback());
 
     /// <summary>Keeps the scripts' callback; <paramref name="childCount"/> is not used.</summary>
     public void InitHeroDragItem(int childCount, MoveCallback? callBack)
@@ -32,14 +30,14 @@ public class UIQzDragDropItem : UIDragDropItem
 
     protected override void Awake()
     {
-        lock (Live) Live.Add(this);
+        Live.Add(this);
         base.Awake();
     }
 
     protected override void OnDestroy()
     {
         ReleaseCallback();
-        lock (Live) Live.Remove(this);
+        Live.Remove(this);
         base.OnDestroy();
     }
 
@@ -48,13 +46,6 @@ public class UIQzDragDropItem : UIDragDropItem
         var held = m_callBack;
         m_callBack = null;
         LuaDelegates.Release(held);
-    }
-
-    static void ReleaseAll()
-    {
-        UIQzDragDropItem[] all;
-        lock (Live) all = Live.ToArray();
-        foreach (var item in all) item.ReleaseCallback();
     }
 
     protected override void OnDragDropStart()

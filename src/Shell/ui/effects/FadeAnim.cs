@@ -14,6 +14,9 @@ public class FadeAnim : MonoBehaviour
     /// <summary>Starts the countdown from 6.</summary>
     public void FadeAnimCtrl()
     {
+        // The sprite and label are looked up afresh once per countdown, not at each of its sixty steps.
+        _sprite = null;
+        _label = null;
         GameObject.SetActive(true);
         Sprite.fillAmount = 1f;
         count = 0f;
@@ -36,6 +39,9 @@ public class FadeAnim : MonoBehaviour
         count += 0.1f;
     }
 
-    private UISprite Sprite => GameObject.GetComponent<UISprite>()!;
-    private UILabel Label => Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
+    private UISprite? _sprite;
+    private UILabel? _label;
+
+    private UISprite Sprite => _sprite ??= GameObject.GetComponent<UISprite>()!;
+    private UILabel Label => _label ??= Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
 }

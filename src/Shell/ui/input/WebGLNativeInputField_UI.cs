@@ -13,7 +13,7 @@ public class WebGLNativeInputField_UI : WebInputField
     /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
     public static ChatLayer? luaChatLayer;
 
-    static WebGLNativeInputField_UI() => RegisterRelease(() => luaChatLayer = Released(luaChatLayer));
+    static WebGLNativeInputField_UI() => ClientTeardown.RegisterCallbackRelease(() => luaChatLayer = Released(luaChatLayer));
 
     protected override Row FieldRow => new("GlobalChatLayer", StopsRoutines: true, KeepsInput: false);
 

@@ -13,7 +13,7 @@ public class WebGLNativeInputField_UI_Comm : WebInputField
     /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
     public static PopupCommonInput? commonInput;
 
-    static WebGLNativeInputField_UI_Comm() => RegisterRelease(() => commonInput = Released(commonInput));
+    static WebGLNativeInputField_UI_Comm() => ClientTeardown.RegisterCallbackRelease(() => commonInput = Released(commonInput));
 
     protected override Row FieldRow => new("GlobalPopupCommonInput", StopsRoutines: true, KeepsInput: true);
 

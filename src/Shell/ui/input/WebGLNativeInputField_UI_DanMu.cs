@@ -13,7 +13,7 @@ public class WebGLNativeInputField_UI_DanMu : WebInputField
     /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
     public static DanmuLayer? luaChangeNameLayer;
 
-    static WebGLNativeInputField_UI_DanMu() => RegisterRelease(() => luaChangeNameLayer = Released(luaChangeNameLayer));
+    static WebGLNativeInputField_UI_DanMu() => ClientTeardown.RegisterCallbackRelease(() => luaChangeNameLayer = Released(luaChangeNameLayer));
 
     protected override Row FieldRow => new("GlobalDanmuLayer", StopsRoutines: false, KeepsInput: false);
 

@@ -13,7 +13,7 @@ public class WebGLNativeInputField_UI_Friend : WebInputField
     /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
     public static FriendAddLayer? luaFriendAddLayer;
 
-    static WebGLNativeInputField_UI_Friend() => RegisterRelease(() => luaFriendAddLayer = Released(luaFriendAddLayer));
+    static WebGLNativeInputField_UI_Friend() => ClientTeardown.RegisterCallbackRelease(() => luaFriendAddLayer = Released(luaFriendAddLayer));
 
     protected override Row FieldRow => new("GlobalFriendAddLayer", StopsRoutines: true, KeepsInput: false);
 

@@ -13,7 +13,7 @@ public class WebGLNativeInputField_UI_HOF : WebInputField
     /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
     public static HOFManifestoLayer? commonInput;
 
-    static WebGLNativeInputField_UI_HOF() => RegisterRelease(() => commonInput = Released(commonInput));
+    static WebGLNativeInputField_UI_HOF() => ClientTeardown.RegisterCallbackRelease(() => commonInput = Released(commonInput));
 
     protected override Row FieldRow => new("GlobalHOFManifestoLayer", StopsRoutines: true, KeepsInput: true);
 

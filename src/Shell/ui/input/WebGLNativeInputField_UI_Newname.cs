@@ -13,7 +13,7 @@ public class WebGLNativeInputField_UI_Newname : WebInputField
     /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
     public static LuaCreateRoleLayer? luaCreateRoleLayer;
 
-    static WebGLNativeInputField_UI_Newname() => RegisterRelease(() => luaCreateRoleLayer = Released(luaCreateRoleLayer));
+    static WebGLNativeInputField_UI_Newname() => ClientTeardown.RegisterCallbackRelease(() => luaCreateRoleLayer = Released(luaCreateRoleLayer));
 
     protected override Row FieldRow => new("GlobalCreateRoleLayer", StopsRoutines: false, KeepsInput: false);
 

@@ -13,7 +13,7 @@ public class WebGLNativeInputField_UI_Rename : WebInputField
     /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
     public static ChangeNameLayer? luaChangeNameLayer;
 
-    static WebGLNativeInputField_UI_Rename() => RegisterRelease(() => luaChangeNameLayer = Released(luaChangeNameLayer));
+    static WebGLNativeInputField_UI_Rename() => ClientTeardown.RegisterCallbackRelease(() => luaChangeNameLayer = Released(luaChangeNameLayer));
 
     protected override Row FieldRow => new("GlobalChangeNameLayer", StopsRoutines: false, KeepsInput: false);
 

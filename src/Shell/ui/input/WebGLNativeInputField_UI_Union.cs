@@ -13,7 +13,7 @@ public class WebGLNativeInputField_UI_Union : WebInputField
     /// <summary>The layer found at the last commit, kept until the next one (let go at the teardown).</summary>
     public static UnionInput? unionInput;
 
-    static WebGLNativeInputField_UI_Union() => RegisterRelease(() => unionInput = Released(unionInput));
+    static WebGLNativeInputField_UI_Union() => ClientTeardown.RegisterCallbackRelease(() => unionInput = Released(unionInput));
 
     protected override Row FieldRow => new("Global", StopsRoutines: true, KeepsInput: true);
 

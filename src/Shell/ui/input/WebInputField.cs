@@ -20,10 +20,6 @@ public abstract class WebInputField : MonoBehaviour
 
     protected readonly record struct Row(string Global, bool StopsRoutines, bool KeepsInput = false);
 
-    private static readonly List<Action> Releases = new();
-
-    static WebInputField() => ClientTeardown.RegisterCallbackRelease(ReleaseLayers);
-
     /// <summary>The toolkit input on the field's own object (the fields that keep it).</summary>
     protected UIInput? keptInput;
 
@@ -104,24 +100,11 @@ public abstract class WebInputField : MonoBehaviour
     protected static T Require<T>(T? layer, string path) where T : class =>
         layer ?? throw new LuaException($"the script layer \"{path}\" is nil");
 
-    /// <summary>Each field class registers how its static layer is let go at the teardown's release step.</summary>
-    protected static void RegisterRelease(Action release)
-    {
-        lock (Releases) Releases.Add(release);
-    }
-
-    /// <summary>Drops a kept layer and its table reference.</summary>
+    /// <summary>Drops a kept layer and its table reference (each field class registers this for its static at the teardown's release step).</summary>
     protected static T? Released<T>(T? layer) where T : class
     {
         (layer as LuaInterfaceProxy)?.Table.Dispose();
         return null;
-    }
-
-    private static void ReleaseLayers()
-    {
-        Action[] releases;
-        lock (Releases) releases = Releases.ToArray();
-        foreach (var release in releases) release();
     }
 
     private static IEnumerator WaitForTheFrameEnd()

@@ -62,12 +62,12 @@ public class TopBarUI : MonoBehaviour
         var root = CurrentScriptRoot();
         if (!string.Equals(env.ScriptRoot, root, StringComparison.Ordinal)) env.ScriptRoot = root;
 
-        scriptEnv = LifecycleBindings.NewScriptTable(env);
+        scriptEnv = ScriptEnvironment.NewScriptTable(env);
         luaBehars.Add(this);
 
         var modulePath = ModulePath;
         Debug.Log(ScriptEnvironment.ChunkText(modulePath) + "   " + LuaScriptName);
-        LifecycleBindings.Load(env, modulePath, LuaScriptName, scriptEnv);
+        ScriptEnvironment.RequireModule(env, modulePath, LuaScriptName, scriptEnv);
         // ".awake" is bound but stays uncalled: the top bar's script starts in ".start".
         LifecycleBindings.BindLifecycle(scriptEnv, LuaScriptName, out luaFuncAwake, out luaFuncOnEnable, out luaFuncStart,
             out luaFuncFixedUpdate, out luaFuncUpdate, out luaFuncLateUpdate, out luaFuncOnDisable, out luaFuncOnDestroy);
