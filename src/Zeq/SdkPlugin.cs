@@ -60,10 +60,10 @@ public static class SdkPlugin
     /// <summary>Keeps user id, exploit id and access token and replaces the security token.</summary>
     internal static void UpdateSecurityToken(SecurityToken securityToken)
     {
-        var current = loginInfo;
+        _ = loginInfo; // the first read asks the bridge, outside the lock
         lock (Gate)
         {
-            current = _loginInfo!.Value;
+            var current = _loginInfo!.Value;
             loginInfo = new LoginInfo(current.userId, current.exploitId, current.accessToken, securityToken);
         }
     }

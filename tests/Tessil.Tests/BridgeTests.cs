@@ -180,18 +180,10 @@ public class BridgeTests
 [Collection("Engine")]
 public class PluginFileTests
 {
-    // Found from this source file, since the build output may live outside the repository.
-    static string RepoFile(string relative, [System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        var dir = new DirectoryInfo(Path.GetDirectoryName(source)!);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "LandscapeShell.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("repository root not found"), relative);
-    }
-
     [Fact]
     public void The_content_plug_in_file_sets_up_the_bridge_with_placeholders()
     {
-        using var w = new TessilWorld(File.ReadAllText(RepoFile("content/plugins/tessil.json")));
+        using var w = new TessilWorld(File.ReadAllText(RepoFiles.Path("content/plugins/tessil.json")));
         SdkPlugin.Initialize();
         Assert.DoesNotContain("reboot", w.Plugin.Calls);
         Assert.Contains("PLACEHOLDER", SdkPlugin.settings.consumerKey);
@@ -202,7 +194,7 @@ public class PluginFileTests
         SdkPlugin.OpenPaymentViewAsObservable(new Payment { transactionUrl = "https://pay.tessil.example/1" }).Subscribe(e => ev = e);
         w.StepUntil(() => ev != null);
         Assert.Equal(WebViewEventKind.Succeeded, ev!.Value.kind);
-        Assert.Equal("plugins/tessil.json", System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(RepoFile("content/config.json")))!["tessil.plugin"]!.GetValue<string>());
+        Assert.Equal("plugins/tessil.json", System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(RepoFiles.Path("content/config.json")))!["tessil.plugin"]!.GetValue<string>());
     }
 
     [Fact]

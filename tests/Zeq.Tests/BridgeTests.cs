@@ -1,6 +1,7 @@
 using System.Reactive;
 using System.Reactive.Linq;
 using Engine;
+using TestSupport;
 using Zeq.Quarn;
 
 namespace Zeq.Tests;
@@ -222,18 +223,10 @@ public class BridgeTests
 [Collection("Engine")]
 public class ContentPluginFileTests
 {
-    // Found from this source file, since the build output may live outside the repository.
-    static string RepoFile(string relative, [System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        var dir = new DirectoryInfo(Path.GetDirectoryName(source)!);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "LandscapeShell.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("repository root not found"), relative);
-    }
-
     [Fact]
     public void The_content_plug_in_file_sets_up_the_bridge_with_placeholders()
     {
-        using var w = new BridgeWorld(File.ReadAllText(RepoFile("content/plugins/zeq.json")));
+        using var w = new BridgeWorld(File.ReadAllText(RepoFiles.Path("content/plugins/zeq.json")));
         SdkPlugin.Initialize();
         Assert.DoesNotContain("reboot", w.Plugin.Calls);
         Assert.Contains("PLACEHOLDER", SdkPlugin.settings.consumerKey);

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Reactive.Concurrency;
 using System.Reactive.Linq;
 using TestSupport;
@@ -188,16 +187,7 @@ public class RestApiHelperTests : IDisposable
     [Fact]
     public async Task A_silent_server_times_out_on_virtual_time_and_each_cut_attempt_cancels_its_request()
     {
-        int requests = 0, closedByClient = 0;
-        using var silent = new ScriptedTcpServer(async socket =>
-        {
-            await ScriptedTcpServer.ReadRequestHeadAsync(socket);
-            Interlocked.Increment(ref requests);
-            var buffer = new byte[256];
-            try { while (await socket.ReceiveAsync(buffer) > 0) { } }
-            catch (SocketException) { }
-            Interlocked.Increment(ref closedByClient);
-        });
+        using var silent = new SilentPeer();
         _z.Bridge.socialApiInfo = new SocialApiInfo(false, "http", "127.0.0.1:" + silent.Port, Rest);
         var clock = new HistoricalScheduler();
         RestApiHelper.scheduler = clock;
@@ -207,15 +197,15 @@ public class RestApiHelperTests : IDisposable
         using var subscription = RestApiHelper.Batch.GetProfile("777").Subscribe(_ => { }, e => error = e);
         for (int attempt = 1; attempt <= 3; attempt++)
         {
-            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref requests) == attempt, TimeSpan.FromSeconds(10)), $"attempt {attempt} sent");
+            Assert.True(SpinWait.SpinUntil(() => silent.Requests == attempt, TimeSpan.FromSeconds(10)), $"attempt {attempt} sent");
             clock.AdvanceBy(TimeSpan.FromSeconds(0.9));
             Assert.Null(Volatile.Read(ref error));
             clock.AdvanceBy(TimeSpan.FromSeconds(0.1));
-            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref closedByClient) == attempt, TimeSpan.FromSeconds(10)), $"attempt {attempt} cancelled");
+            Assert.True(SpinWait.SpinUntil(() => silent.ClosedByClient == attempt, TimeSpan.FromSeconds(10)), $"attempt {attempt} cancelled");
         }
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref error) != null, TimeSpan.FromSeconds(10)));
         Assert.IsType<TimeoutException>(error);
-        Assert.Equal(3, requests);
+        Assert.Equal(3, silent.Requests);
     }
 
     [Theory]

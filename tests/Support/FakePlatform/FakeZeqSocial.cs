@@ -64,7 +64,7 @@ public sealed class FakeZeqSocial
                     if (Seg(2) == "@friends")
                     {
                         var ids = _friends.GetValueOrDefault(user) ?? [];
-                        if (Seg(3) != "") return ids.Contains(Seg(3)) ? Single(Person(Seg(3))) : NotFound();
+                        if (Seg(3) != "") return ids.Contains(Seg(3)) && Person(Seg(3)) is { } friend ? Single(friend) : NotFound();
                         return Page(ids.Select(Person).OfType<JsonNode>().ToList(), r);
                     }
                     return Person(user) is { } p ? Single(p) : NotFound();
