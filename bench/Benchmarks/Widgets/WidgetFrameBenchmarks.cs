@@ -65,30 +65,11 @@ public class WidgetFrameBenchmarks
 
     [Benchmark(Baseline = true)]
     public int FlatRectanglesAndLinearScan()
-    {
-        _backend.BeginFrame(Color.Black);
-        var rects = _rects;
-        for (int i = 0; i < rects.Length; i++) _backend.DrawRect(rects[i], _colors[i]);
-        _backend.EndFrame();
-        int hit = -1;
-        for (int i = rects.Length - 1; i >= 0; i--)
-            if (rects[i].Contains(_pointer)) { hit = i; break; }
-        return hit;
-    }
+        => FlatRectangles.Frame(_backend, _rects, _colors, _pointer);
 
     [Benchmark]
     public int FlatRectanglesCulledAndLinearScan()
-    {
-        _backend.BeginFrame(Color.Black);
-        var rects = _rects;
-        for (int i = 0; i < rects.Length; i++)
-            if (rects[i].Overlaps(Clip)) _backend.DrawRect(rects[i], _colors[i]);
-        _backend.EndFrame();
-        int hit = -1;
-        for (int i = rects.Length - 1; i >= 0; i--)
-            if (rects[i].Contains(_pointer)) { hit = i; break; }
-        return hit;
-    }
+        => FlatRectangles.CulledFrame(_backend, _rects, _colors, _pointer, Clip);
 
     [Benchmark]
     public int ToolkitLayoutHitTestAndDraw()

@@ -8,7 +8,7 @@ local Home = require("adventure.HomeScreen")
 local Draw = require("adventure.DrawScreen")
 local Battle = require("adventure.BattleScreen")
 local StageSelect = require("adventure.StageSelect")
-local Ui = require("adventure.Ui")
+local UiKit = require("common.UiKit")
 
 local DRAW_COUNT = 5
 
@@ -21,7 +21,7 @@ function Adventure.open(menuRoot)
     battle = function() Home.cover(true); Battle.open(back) end,
     stages = function()
       Home.cover(true)
-      local root = Ui.root("StagesRoot", 1100, true)
+      local root = UiKit.root("StagesRoot", 1100, true)
       StageSelect.open(root, nil, function() CS.Engine.GameObject.Destroy(root); back() end)
     end,
   })

@@ -12,11 +12,11 @@ local Battle = {}
 -- A dash starts with the screen and then every DASH_EVERY seconds, and lasts DASH_FOR seconds.
 local DASH_EVERY, DASH_FOR = 2.0, 0.9
 
-local Ui = require("adventure.Ui")
+local UiKit = require("common.UiKit")
 local Vector3 = CS.System.Numerics.Vector3
 local GameObject = CS.Engine.GameObject
 local ColorF = CS.Engine.ColorF
-local rgba = Ui.rgba
+local rgba = UiKit.rgba
 
 local screen
 
@@ -37,7 +37,7 @@ local function box(mesh, x0, y0, x1, y1, angle, px, py, color)
 end
 
 local function part(parent, name, color, order)
-  local go = Ui.child(parent, name, 0, 0)
+  local go = UiKit.child(parent, name, 0, 0)
   local mesh = CS.Engine.Mesh()
   mesh.name = name
   go:AddComponent(CS.Engine.MeshFilter).sharedMesh = mesh
@@ -59,7 +59,7 @@ local function pose(parts, t)
 end
 
 local function runner(world)
-  local go = Ui.child(world, "Runner", -600, -120)
+  local go = UiKit.child(world, "Runner", -600, -120)
   local parts = {
     legBack = part(go, "LegBack", shade(52, 70, 120), 10),
     armBack = part(go, "ArmBack", shade(200, 170, 140), 10),
@@ -80,10 +80,10 @@ end
 function Battle.open(onClose)
   if screen then return end
   screen = { onClose = onClose, t = 0 }
-  local back = Ui.root("BattleBack", 1010, false)
-  Ui.sprite(back, "Sky", 0, 100, 1280, 520, nil, 0, rgba(58, 44, 70))
-  Ui.sprite(back, "Field", 0, -260, 1280, 200, nil, 2, rgba(60, 74, 56))
-  Ui.sprite(back, "Path", 0, -195, 1280, 24, nil, 3, rgba(110, 100, 80))
+  local back = UiKit.root("BattleBack", 1010, false)
+  UiKit.sprite(back, "Sky", 0, 100, 1280, 520, nil, 0, rgba(58, 44, 70))
+  UiKit.sprite(back, "Field", 0, -260, 1280, 200, nil, 2, rgba(60, 74, 56))
+  UiKit.sprite(back, "Path", 0, -195, 1280, 24, nil, 3, rgba(110, 100, 80))
   screen.back = back
   local cam = GameObject("BattleCamera"):AddComponent(CS.Engine.Camera)
   cam.sortKey = 1050
@@ -93,15 +93,15 @@ function Battle.open(onClose)
   screen.trails = true
   screen.clock = 0
 
-  local front = Ui.root("BattleFront", 1100, true)
+  local front = UiKit.root("BattleFront", 1100, true)
   screen.front = front
-  Ui.label(front, "Title", 0, 310, 700, 50, "战场 · The Field", 36, 5, rgba(242, 212, 150))
-  screen.caption = Ui.label(front, "Caption", 0, 250, 800, 30, "残影开启 · After-images on", 22, 5, rgba(200, 220, 255))
-  Ui.button(front, "BtnDash", -150, -310, 240, "残影 · Dash", function()
+  UiKit.label(front, "Title", 0, 310, 700, 50, "战场 · The Field", 36, 5, rgba(242, 212, 150))
+  screen.caption = UiKit.label(front, "Caption", 0, 250, 800, 30, "残影开启 · After-images on", 22, 5, rgba(200, 220, 255))
+  UiKit.button(front, "BtnDash", -150, -310, "残影 · Dash", function()
     screen.trails = not screen.trails
     screen.caption.text = screen.trails and "残影开启 · After-images on" or "残影关闭 · After-images off"
-  end)
-  Ui.button(front, "BtnBattleBack", 150, -310, 240, "返回 · Back", function() Battle.close() end)
+  end, 240, 4, 60)
+  UiKit.button(front, "BtnBattleBack", 150, -310, "返回 · Back", function() Battle.close() end, 240, 4, 60)
 
   local host = GameObject("BattleDriver")
   host:SetActive(false)

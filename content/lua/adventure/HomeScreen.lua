@@ -7,12 +7,12 @@
 --   Home.close()
 local Home = {}
 
-local Ui = require("adventure.Ui")
+local UiKit = require("common.UiKit")
 local Vector3 = CS.System.Numerics.Vector3
 local Vector2 = CS.System.Numerics.Vector2
 local GameObject = CS.Engine.GameObject
 local Input = CS.Engine.Input
-local rgba = Ui.rgba
+local rgba = UiKit.rgba
 
 local HERO = { x = -280, y = 20, scale = 210 }
 local screen
@@ -23,11 +23,11 @@ local function hero()
   go.Transform.position = Vector3(HERO.x, HERO.y, 0)
   go.Transform.localScale = Vector3(HERO.scale, HERO.scale, 1)
   local view = go:AddComponent(CS.Rig2DModel)
-  view.modleFile = Ui.asset(CS.Engine.TextAsset, "adventure/hero/model.json")
-  view.tex = { Ui.asset(CS.Engine.TextureAsset, "adventure/hero/hero.png") }
+  view.modleFile = UiKit.asset(CS.Engine.TextAsset, "adventure/hero/model.json")
+  view.tex = { UiKit.asset(CS.Engine.TextureAsset, "adventure/hero/hero.png") }
   local files = {}
   for i, name in ipairs({ "idle", "jump", "shake", "nod", "smile", "lookaway", "hop" }) do
-    files[i] = Ui.asset(CS.Engine.TextAsset, "adventure/hero/" .. name .. ".json")
+    files[i] = UiKit.asset(CS.Engine.TextAsset, "adventure/hero/" .. name .. ".json")
   end
   view.motionFiles = files
   go:SetActive(true)
@@ -36,40 +36,40 @@ end
 
 -- The courtyard behind the hero.
 local function backdrop(root)
-  Ui.sprite(root, "Sky", 0, 120, 1280, 480, nil, 0, rgba(38, 48, 86))
-  Ui.sprite(root, "Hills", 0, -120, 1280, 120, nil, 1, rgba(44, 64, 70))
-  Ui.sprite(root, "Floor", 0, -280, 1280, 200, nil, 2, rgba(70, 62, 74))
-  Ui.sprite(root, "Rug", HERO.x, -205, 360, 30, nil, 3, rgba(150, 84, 84))
-  Ui.label(root, "Title", -470, 310, 300, 50, "家园 · Home", 36, 5, rgba(242, 212, 150))
+  UiKit.sprite(root, "Sky", 0, 120, 1280, 480, nil, 0, rgba(38, 48, 86))
+  UiKit.sprite(root, "Hills", 0, -120, 1280, 120, nil, 1, rgba(44, 64, 70))
+  UiKit.sprite(root, "Floor", 0, -280, 1280, 200, nil, 2, rgba(70, 62, 74))
+  UiKit.sprite(root, "Rug", HERO.x, -205, 360, 30, nil, 3, rgba(150, 84, 84))
+  UiKit.label(root, "Title", -470, 310, 300, 50, "家园 · Home", 36, 5, rgba(242, 212, 150))
 end
 
 -- A countdown to the next event: a dial that empties over six seconds; a click on it starts it again.
 local function eventTimer(root)
-  local button = Ui.sprite(root, "EventButton", 500, 230, 150, 170, "panel", 4)
+  local button = UiKit.sprite(root, "EventButton", 500, 230, 150, 170, "panel", 4)
   button.GameObject:AddComponent(CS.BoxCollider)
-  Ui.label(button.GameObject, "Caption", 0, -66, 140, 30, "活动 · Event", 20, 8, rgba(242, 212, 150))
-  local go = Ui.child(button.GameObject, "Countdown", 0, 14)
+  UiKit.label(button.GameObject, "Caption", 0, -66, 140, 30, "活动 · Event", 20, 8, rgba(242, 212, 150))
+  local go = UiKit.child(button.GameObject, "Countdown", 0, 14)
   local dial = go:AddComponent(CS.UISprite)
   dial:SetDimensions(96, 96)
   dial.depth = 6
   dial.color = rgba(233, 190, 96)
   dial.type = CS.UISprite.Type.Filled
   dial.fillDirection = CS.UISprite.FillDirection.Radial360
-  Ui.label(go, "Label", 0, 0, 80, 50, "6", 40, 7, rgba(40, 30, 20))
+  UiKit.label(go, "Label", 0, 0, 80, 50, "6", 40, 7, rgba(40, 30, 20))
   local fade = go:AddComponent(CS.FadeAnim)
   fade:FadeAnimCtrl()
   CS.UIEventListener.Get(button.GameObject).onClick = function() fade:FadeAnimCtrl() end
 end
 
 local function spinner(root)
-  local go = Ui.sprite(root, "Spinner", 470, -300, 44, 44, "icon_star", 6).GameObject
+  local go = UiKit.sprite(root, "Spinner", 470, -300, 44, 44, "icon_star", 6).GameObject
   go:AddComponent(CS.Loading)
-  Ui.label(root, "SyncCaption", 560, -300, 140, 30, "同步中 · Syncing", 18, 6, rgba(180, 192, 220))
+  UiKit.label(root, "SyncCaption", 560, -300, 140, 30, "同步中 · Syncing", 18, 6, rgba(180, 192, 220))
 end
 
 -- The ripple template waits at scale zero; each tap moves the ripple's spot there and shows a copy.
 local function ripple(root)
-  local template = Ui.child(root, "RippleTemplate", 0, 0)
+  local template = UiKit.child(root, "RippleTemplate", 0, 0)
   template.Transform.localScale = Vector3(0, 0, 0)
   local ring = template:AddComponent(CS.UITexture)
   ring.texturePath = "adventure/ripple.png"
@@ -77,7 +77,7 @@ local function ripple(root)
   ring.depth = 20
   local fade = template:AddComponent(CS.TweenAlpha)
   fade.from, fade.to, fade.duration, fade.enabled = 1, 0, 0.45, false
-  local spot = Ui.child(root, "RippleSpot", 0, 0)
+  local spot = UiKit.child(root, "RippleSpot", 0, 0)
   local r = root:AddComponent(CS.DravelRipple)
   r.Prefabdravel = template
   r.parent = spot
@@ -85,8 +85,8 @@ local function ripple(root)
 end
 
 local function hint(root)
-  local go = Ui.child(root, "Hint", HERO.x, -300)
-  Ui.label(go, "Text", 0, 0, 420, 36, "点击角色 · Tap the hero", 24, 6, rgba(233, 240, 255))
+  local go = UiKit.child(root, "Hint", HERO.x, -300)
+  UiKit.label(go, "Text", 0, 0, 420, 36, "点击角色 · Tap the hero", 24, 6, rgba(233, 240, 255))
   go:AddComponent(CS.EffectDelay).delayTime = 1.5
 end
 
@@ -95,21 +95,21 @@ function Home.isOpen() return screen ~= nil end
 function Home.open(onClose, screens)
   if screen then return end
   screen = { onClose = onClose, motion = 0 }
-  screen.back = Ui.root("HomeBack", 1010, false)
+  screen.back = UiKit.root("HomeBack", 1010, false)
   backdrop(screen.back)
   screen.camera = GameObject("camere_1600_home"):AddComponent(CS.Engine.Camera)
   screen.camera.sortKey = 1050
   screen.uiScene = GameObject("uiroot_scene")
-  local uiCam = Ui.child(screen.uiScene, "camera_ui", 0, 0):AddComponent(CS.Engine.Camera)
+  local uiCam = UiKit.child(screen.uiScene, "camera_ui", 0, 0):AddComponent(CS.Engine.Camera)
   uiCam.cullingMask = 0
   screen.hero = hero()
 
-  local front = Ui.root("HomeFront", 1100, true)
+  local front = UiKit.root("HomeFront", 1100, true)
   screen.front = front
-  local catcher = Ui.sprite(front, "TapCatcher", 0, 0, 1280, 720, nil, 0, rgba(0, 0, 0, 0))
+  local catcher = UiKit.sprite(front, "TapCatcher", 0, 0, 1280, 720, nil, 0, rgba(0, 0, 0, 0))
   catcher.GameObject:AddComponent(CS.BoxCollider)
   -- The body box is measured from this widget: from s below its centre to 0.9 s above, 0.6 s to each side.
-  local body = Ui.child(front, "HeroTexture", HERO.x, HERO.y)
+  local body = UiKit.child(front, "HeroTexture", HERO.x, HERO.y)
   body.Transform.localScale = Vector3(HERO.scale, HERO.scale, 1)
   local bodyTexture = body:AddComponent(CS.UITexture)
   bodyTexture:SetDimensions(2, 2)
@@ -128,16 +128,16 @@ function Home.open(onClose, screens)
   eventTimer(front)
   spinner(front)
   hint(front)
-  Ui.button(front, "BtnDraw", 500, 40, 230, "抽卡 · Draw", function()
+  UiKit.button(front, "BtnDraw", 500, 40, "抽卡 · Draw", function()
     if screens and screens.draw then screens.draw() end
-  end)
-  Ui.button(front, "BtnBattle", 500, -40, 230, "战斗 · Battle", function()
+  end, 230, 4, 60)
+  UiKit.button(front, "BtnBattle", 500, -40, "战斗 · Battle", function()
     if screens and screens.battle then screens.battle() end
-  end)
-  Ui.button(front, "BtnHomeBack", 500, -120, 230, "返回 · Back", function() Home.close() end)
-  Ui.button(front, "BtnStages", 500, -200, 230, "关卡 · Stages", function()
+  end, 230, 4, 60)
+  UiKit.button(front, "BtnHomeBack", 500, -120, "返回 · Back", function() Home.close() end, 230, 4, 60)
+  UiKit.button(front, "BtnStages", 500, -200, "关卡 · Stages", function()
     if screens and screens.stages then screens.stages() end
-  end)
+  end, 230, 4, 60)
   print("HomeScreen: open")
 end
 

@@ -1,5 +1,6 @@
--- Building blocks of the retained-mode screens: objects placed in their parent's space (y up, centred),
--- sprites of an atlas, labels, buttons with a click callback, and an overlay window that catches clicks.
+-- Building blocks of the retained-mode screens: UI roots drawn in a given order, objects placed in their
+-- parent's space (y up, centred), sprites of an atlas, labels, buttons with a click callback, an overlay window
+-- that catches clicks, and content files as assets.
 --
 --   local UiKit = require("common.UiKit")
 --   local s = UiKit.sprite(parent, "Frame", 0, 0, 400, 300, "panel", 1)
@@ -17,10 +18,22 @@ function UiKit.rgba(r, g, b, a) return Color(r, g, b, a or 255) end
 
 function UiKit.child(parent, name, x, y)
   local go = GameObject(name)
-  go.Transform:SetParent(parent.Transform, false)
+  if parent then go.Transform:SetParent(parent.Transform, false) end
   go.Transform.localPosition = Vector3(x or 0, y or 0, 0)
   return go
 end
+
+-- A UI root that draws at `order` among the engine's drawables (the menu's root draws at 1000).
+function UiKit.root(name, order, input)
+  local go = GameObject(name)
+  local root = go:AddComponent(CS.UIRoot)
+  root.sortKey = order
+  if input then go:AddComponent(CS.UICamera) end
+  go:AddComponent(CS.UIPanel)
+  return go
+end
+
+-- A sprite of the atlas (sliced; one without borders draws whole), or a plain coloured box without a name.
 
 function UiKit.sprite(parent, name, x, y, w, h, spriteName, depth, color, atlas)
   local s = UiKit.child(parent, name, x, y):AddComponent(CS.UISprite)
@@ -48,14 +61,16 @@ function UiKit.label(parent, name, x, y, w, h, text, size, depth, color, pivot)
   return l
 end
 
-function UiKit.button(parent, name, x, y, text, onClick, w, depth)
-  local bg = UiKit.sprite(parent, name, x, y, w or 240, 56, "button", depth or 2)
+-- A button `h` high (56 unless given) whose label is 20 less.
+function UiKit.button(parent, name, x, y, text, onClick, w, depth, h)
+  h = h or 56
+  local bg = UiKit.sprite(parent, name, x, y, w or 240, h, "button", depth or 2)
   local go = bg.GameObject
   go:AddComponent(CS.BoxCollider)
   local b = go:AddComponent(CS.UIButton)
   b.hover = UiKit.rgba(255, 230, 190)
   b.pressed = UiKit.rgba(190, 160, 130)
-  UiKit.label(go, "Label", 0, 2, (w or 240) - 20, 36, text, 24, (depth or 2) + 1)
+  UiKit.label(go, "Label", 0, 2, (w or 240) - 20, h - 20, text, 24, (depth or 2) + 1)
   CS.UIEventListener.Get(go).onClick = function() onClick() end
   return go
 end
@@ -70,5 +85,8 @@ function UiKit.overlay(root, name, depth, w, h, title)
   UiKit.label(go, "Title", 0, h / 2 - 40, w - 60, 44, title, 32, 2, UiKit.rgba(242, 212, 150))
   return go
 end
+
+-- A content file as an asset of the given type (CS.Engine.TextAsset, CS.Engine.TextureAsset).
+function UiKit.asset(type, path) return CS.Engine.Assets.Load(type, path) end
 
 return UiKit

@@ -12,6 +12,9 @@ public class SdkVersionTagData
 
     /// <summary>The item's place in its version's list; lets removal by identity take constant time.</summary>
     [JsonIgnore] internal LinkedListNode<SdkVersionTagData>? Node;
+
+    /// <summary>The record's JSON as first stored; the queue is written again on every frame that changes it.</summary>
+    [JsonIgnore] internal byte[]? StoredLog;
 }
 
 /// <summary>An event as sent: the tag and a copy of the record with its times on the server clock.</summary>

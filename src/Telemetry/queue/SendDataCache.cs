@@ -53,9 +53,12 @@ public sealed class SendDataCache
             {
                 foreach (var item in pair.Value)
                 {
-                    byte[] log;
-                    try { log = TelemetryJson.LogToUtf8(item.log); }
-                    catch (Exception) { skipped++; continue; }
+                    byte[]? log = item.StoredLog;
+                    if (log == null)
+                    {
+                        try { log = item.StoredLog = TelemetryJson.LogToUtf8(item.log); }
+                        catch (Exception) { skipped++; continue; }
+                    }
                     writer.WriteStartObject();
                     writer.WriteString("tag", item.tag);
                     writer.WriteNumber("sdk_version", item.sdk_version);
