@@ -22,7 +22,7 @@ public sealed class AdventureContentTests : IDisposable
         // As the home screen's Stages button does: the list on a root of its own. (The home screen itself loads
         // its character from the engine's content folder, which this world does not point at the sample content;
         // the App's window tests click through it.)
-        _w.Env.DoString("require('adventure.StageSelect').open(require('adventure.Ui').root('StagesRoot', 1100, true))");
+        _w.Env.DoString("require('adventure.StageSelect').open(require('common.UiKit').root('StagesRoot', 1100, true))");
         for (int i = 0; i < 5; i++) _w.Frame();
     }
 
