@@ -166,6 +166,36 @@ public sealed class SmokeTests
     }
 
     [Theory]
+    [InlineData("content")]
+    [InlineData("data")]
+    public void A_lone_surrogate_escape_in_either_configuration_file_stops_the_start_with_a_message(string folder)
+    {
+        var dir = AppProcess.TempDir();
+        var content = Path.Combine(dir, "content");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(content);
+        Directory.CreateDirectory(data);
+        var config = Path.Combine(folder == "content" ? content : data, "config.json");
+        File.WriteAllText(config, """{ "telemetry.channel": "\ud800" }""");
+        var result = AppProcess.Run(["--content", content, "--data", data, "--headless", "--frames", "5"]);
+
+        Assert.True(result.ExitCode == 1, result.Output);
+        Assert.Contains("cannot start: Config: " + config, result.Output);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_stops_the_start_with_a_message()
+    {
+        var dir = AppProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        File.WriteAllText(data, "not a folder");
+        var result = AppProcess.Run(["--content", AppProcess.RepoContent(), "--data", data, "--headless", "--frames", "5"]);
+
+        Assert.True(result.ExitCode == 1, result.Output);
+        Assert.Contains($"cannot start: the data folder {data} is a file, not a folder", result.Output);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
     [InlineData("--size", "1280by720")]
