@@ -48,7 +48,8 @@ public sealed class RaylibBackend : IRenderBackend
     {
         if (_open) return true;
         if (width <= 0 || height <= 0) return false;
-        if (!DisplayProbe.CanOpenDisplay())
+        using var display = DisplayProbe.Open();
+        if (display == null)
         {
             Debug.LogError($"Window {width}x{height} could not be opened: no display (DISPLAY is \"{Environment.GetEnvironmentVariable("DISPLAY")}\")");
             return false;
