@@ -38,6 +38,6 @@ public static class RegularFile
         return (mode & TypeMask) == TypeRegular;
     }
 
-    [DllImport(LibC, SetLastError = true)]
+    [DllImport(LibC)]
     private static extern int statx(int dirFd, string path, int flags, uint mask, byte[] status);
 }
