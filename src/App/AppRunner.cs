@@ -14,6 +14,11 @@ internal static class AppRunner
         AppWiring.RegisterComponentTypes();
         AppWiring.RegisterScriptTypes();
         AppWiring.RegisterConfigKeys();
+        if (!PrepareDataFolder(options.DataDir, out var dataProblem))
+        {
+            Console.Error.WriteLine($"cannot start: {dataProblem}");
+            return 1;
+        }
 
         using IRenderBackend backend = options.Headless
             ? new HeadlessBackend(options.Width, options.Height)
@@ -71,6 +76,27 @@ internal static class AppRunner
         Debug.Log($"App: stopped after {frames} frames");
         Debug.CloseFile();
         return 0;
+    }
+
+    /// <summary>Makes the data folder if it is missing; a file in its place or a folder that cannot be made stops the start.</summary>
+    private static bool PrepareDataFolder(string dataDir, out string problem)
+    {
+        problem = "";
+        if (File.Exists(dataDir))
+        {
+            problem = $"the data folder {dataDir} is a file, not a folder";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the data folder {dataDir} cannot be made: {e.Message}";
+            return false;
+        }
     }
 
     /// <summary>Queues the synthetic clicks due at <paramref name="frame"/>: button down now, up the next frame.</summary>

@@ -8,12 +8,12 @@ namespace App;
 internal static class DesktopBrowser
 {
     /// <summary>
-    /// Starts the desktop's opener with the address as its one argument (no shell in between); only absolute
-    /// http and https addresses are passed on.
+    /// Starts the desktop's opener with the address as its one argument (no shell in between); only web
+    /// addresses (<see cref="Application.IsWebAddress"/>) are passed on.
     /// </summary>
     internal static void Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Application.IsWebAddress(url, out var uri))
         {
             Debug.LogWarning("DesktopBrowser: only http and https addresses are opened");
             return;

@@ -22,7 +22,7 @@ internal static class AppProcess
         new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
     internal static Result Run(IEnumerable<string> args, bool underXvfb = false, int timeoutSeconds = 120,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? unsetEnvironment = null)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "App.dll");
         var start = new ProcessStartInfo
@@ -43,6 +43,7 @@ internal static class AppProcess
         }
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        foreach (var name in unsetEnvironment ?? []) start.Environment.Remove(name);
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -166,6 +166,58 @@ public sealed class SmokeTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_display_the_window_ends_with_a_message_and_exit_code_1(bool displayUnset)
+    {
+        var dir = AppProcess.TempDir();
+        var result = displayUnset
+            ? AppProcess.Run([.. Common(dir), "--frames", "5"], unsetEnvironment: ["DISPLAY", "WAYLAND_DISPLAY"])
+            : AppProcess.Run([.. Common(dir), "--frames", "5"], environment: new Dictionary<string, string> { ["DISPLAY"] = UnservedDisplay() });
+
+        Assert.True(result.ExitCode == 1, result.Output);
+        Assert.Contains("cannot open the window (no display?); try --headless", result.Output);
+    }
+
+    /// <summary>A local X display number no server listens on (xvfb-run picks its numbers from 99 up).</summary>
+    private static string UnservedDisplay()
+    {
+        var n = 4242;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        return ":" + n;
+    }
+
+    [Theory]
+    [InlineData("content")]
+    [InlineData("data")]
+    public void A_lone_surrogate_escape_in_either_configuration_file_stops_the_start_with_a_message(string folder)
+    {
+        var dir = AppProcess.TempDir();
+        var content = Path.Combine(dir, "content");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(content);
+        Directory.CreateDirectory(data);
+        var config = Path.Combine(folder == "content" ? content : data, "config.json");
+        File.WriteAllText(config, """{ "telemetry.channel": "\ud800" }""");
+        var result = AppProcess.Run(["--content", content, "--data", data, "--headless", "--frames", "5"]);
+
+        Assert.True(result.ExitCode == 1, result.Output);
+        Assert.Contains("cannot start: Config: " + config, result.Output);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_stops_the_start_with_a_message()
+    {
+        var dir = AppProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        File.WriteAllText(data, "not a folder");
+        var result = AppProcess.Run(["--content", AppProcess.RepoContent(), "--data", data, "--headless", "--frames", "5"]);
+
+        Assert.True(result.ExitCode == 1, result.Output);
+        Assert.Contains($"cannot start: the data folder {data} is a file, not a folder", result.Output);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
     [InlineData("--size", "1280by720")]

@@ -160,18 +160,36 @@ public static class Config
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                var key = ReadText(() => p.Name, full, "");
                 // A key named twice would silently let the last one win.
-                if (!seen.Add(p.Name)) throw new ConfigException(p.Name, $"Config: \"{p.Name}\" appears twice in {full}");
+                if (!seen.Add(key)) throw new ConfigException(key, $"Config: \"{key}\" appears twice in {full}");
                 string value = p.Value.ValueKind switch
                 {
-                    JsonValueKind.String => p.Value.GetString()!,
+                    JsonValueKind.String => ReadText(() => p.Value.GetString()!, full, key),
                     JsonValueKind.Number => p.Value.GetRawText(),
                     JsonValueKind.True => "true",
                     JsonValueKind.False => "false",
-                    _ => throw new ConfigException(p.Name, $"Config: \"{p.Name}\" in {full} must be a string, number or boolean"),
+                    _ => throw new ConfigException(key, $"Config: \"{key}\" in {full} must be a string, number or boolean"),
                 };
-                into[p.Name] = new Entry(value, baseDir, full);
+                into[key] = new Entry(value, baseDir, full);
             }
+        }
+    }
+
+    /// <summary>
+    /// A key or text value of the file. The reader decodes a text only when it is asked for, so an escape it
+    /// refuses (a lone surrogate, "\ud800") shows here, as an error naming the file.
+    /// </summary>
+    private static string ReadText(Func<string> read, string file, string key)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException e)
+        {
+            var what = key.Length > 0 ? $"the value of \"{key}\"" : "a key";
+            throw new ConfigException(key, $"Config: {file} is not valid JSON: {what} holds text that cannot be read ({e.Message})");
         }
     }
 }

@@ -97,14 +97,16 @@ public static class Application
         }
     }
 
-    /// <summary>What <see cref="OpenURL"/> does with a link. The default logs it and opens nothing; the App may
-    /// install one that starts the desktop's browser.</summary>
+    /// <summary>What <see cref="OpenURL"/> does with a link that passed <see cref="IsWebAddress"/>. The default logs
+    /// it and opens nothing; the App may install one that starts the desktop's browser.</summary>
     public static Action<string> UrlOpener
     {
         get => _urlOpener;
         set => _urlOpener = value ?? DefaultUrlOpener;
     }
 
+    /// <summary>Hands a web address (<see cref="IsWebAddress"/>) to the opener; any other link is logged without
+    /// its query and not opened. Never throws to the caller.</summary>
     public static void OpenURL(string url)
     {
         if (string.IsNullOrWhiteSpace(url))
@@ -112,7 +114,12 @@ public static class Application
             Debug.LogWarning("OpenURL: empty link ignored");
             return;
         }
-        try { _urlOpener(url); }
+        if (!IsWebAddress(url, out var uri))
+        {
+            Debug.LogWarning($"OpenURL: not an absolute http or https address, not opened: {LinkForLog(url)}");
+            return;
+        }
+        try { _urlOpener(uri.AbsoluteUri); }
         catch (Exception e)
         {
             Debug.LogError($"OpenURL failed for {WithoutQuery(url)}: {e.Message}");
@@ -120,19 +127,11 @@ public static class Application
     }
 
     /// <summary>
-    /// Whether <paramref name="url"/> is an absolute http or https address with a host; only such links are
-    /// handed to the opener by the callers that take links from outside (scripts, servers).
+    /// Whether <paramref name="url"/> is an absolute http or https address whose host is a DNS name or an IP
+    /// literal, without user information ("http://user@host"), control or zero-width characters; only such
+    /// links reach the opener (<see cref="OpenURL"/> checks every link, whoever hands it over).
     /// </summary>
-    public static bool IsWebAddress(string? url, out Uri uri)
-    {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(url)) return false;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(parsed.Host)) return false;
-        uri = parsed;
-        return true;
-    }
+    public static bool IsWebAddress(string? url, out Uri uri) => WebAddress.TryParse(url, out uri);
 
     /// <summary>
     /// A link as a log may show it: quoted, without its query or fragment (they may carry tokens), shortened,

@@ -48,6 +48,12 @@ public sealed class RaylibBackend : IRenderBackend
     {
         if (_open) return true;
         if (width <= 0 || height <= 0) return false;
+        using var display = DisplayProbe.Open();
+        if (display == null)
+        {
+            Debug.LogError($"Window {width}x{height} could not be opened: no display (DISPLAY is \"{Environment.GetEnvironmentVariable("DISPLAY")}\")");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);

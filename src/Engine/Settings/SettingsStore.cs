@@ -42,8 +42,12 @@ public static class SettingsStore
                     ?? throw new JsonException("the file does not hold a JSON object");
                 foreach (var (key, value) in root)
                 {
-                    if (value is JsonValue v && (v.GetValueKind() is JsonValueKind.String or JsonValueKind.Number))
-                        values[key] = v.DeepClone();
+                    // A text is decoded here, not at the next save: an escape the reader refuses (a lone
+                    // surrogate, "\ud800") would otherwise make every later write of the file throw.
+                    if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+                        values[key] = JsonValue.Create(v.GetValue<string>());
+                    else if (value is JsonValue n && n.GetValueKind() == JsonValueKind.Number)
+                        values[key] = n.DeepClone();
                     else
                         throw new JsonException($"the value of \"{key}\" is neither text nor a number");
                 }
@@ -164,15 +168,16 @@ public static class SettingsStore
     private static void WriteLocked()
     {
         if (_path == null) return;
-        var root = new JsonObject();
-        foreach (var (k, v) in _values) root[k] = v?.DeepClone();
-        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         try
         {
-            AtomicFile.Write(_path, bytes);
+            var root = new JsonObject();
+            foreach (var (k, v) in _values) root[k] = v?.DeepClone();
+            AtomicFile.Write(_path, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // A save that fails is reported and the values stay in memory for the next one; it never ends the
+            // script or the frame step that changed a setting.
             Debug.LogError($"Settings could not be saved to {_path}: {e.Message}");
         }
     }

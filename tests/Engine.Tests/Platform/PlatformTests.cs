@@ -65,6 +65,45 @@ public sealed class PlatformTests : IDisposable
         Assert.True(log.Contains("no browser"));
     }
 
+    public static TheoryData<string, bool> Links => new()
+    {
+        { "https://example.test/pay?id=7", true },
+        { "http://127.0.0.1:8080/", true },
+        { "http://[::1]/", true },
+        { "https://m\u00fcnchen.example/", true },           // an international name: its ASCII form is a DNS name
+        { "http://example.test./", true },
+        { "http://user@example.test/", false },              // reads as one host, opens another
+        { "http://bank.example:pw@example.test/", false },
+        { "http://@example.test/", false },
+        { "http://exa\u200Bmple.test/", false },              // zero-width space
+        { "https://example.test/\u200Dpay", false },          // zero-width joiner
+        { "https://example.test/\u202Egnp.exe", false },      // right-to-left override
+        { "http://example.test/a\u0007b", false },            // control character
+        { "http://a_b.example/", false },                    // hosts that are neither a DNS name nor an IP literal
+        { "http://-a.example/", false },
+        { "http://a-.example/", false },
+        { "http://256.1.1.1/", false },
+        { "http://" + new string('a', 64) + ".example/", false },
+        { "file:///etc/passwd", false },
+        { "javascript:alert(1)", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void Only_web_addresses_reach_the_opener_whoever_calls_OpenURL(string link, bool opened)
+    {
+        Assert.Equal(opened, Application.IsWebAddress(link, out _));
+        var seen = new List<string>();
+        Application.UrlOpener = seen.Add;
+        using var log = Debug.Capture();
+
+        Application.OpenURL(link);
+
+        Assert.Equal(opened ? 1 : 0, seen.Count);
+        Assert.Equal(opened ? 0 : 1, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("OpenURL: not an absolute http or https address, not opened: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("id=7"));
+    }
+
     [Fact]
     public void Reachability_is_answered_without_throwing()
     {

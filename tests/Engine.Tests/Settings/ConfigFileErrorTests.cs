@@ -12,6 +12,11 @@ public sealed class ConfigFileErrorTests
             "zeq.endpoint", "\"zeq.endpoint\" appears twice in " },
         { "Latin-1 text", Encoding.Latin1.GetBytes("{ \"telemetry.channel\": \"caf\u00e9\" }"), "", " is not UTF-8 text" },
         { "a folder", null, "", " is a folder, not a file" },
+        // Escapes of lone surrogates: the reader refuses the text only when it is decoded.
+        { "a lone surrogate in a value", Encoding.UTF8.GetBytes("""{ "telemetry.channel": "dev\ud800" }"""),
+            "telemetry.channel", " is not valid JSON: the value of \"telemetry.channel\" holds text that cannot be read" },
+        { "a lone surrogate in a key", Encoding.UTF8.GetBytes("""{ "telemetry.\udc00": "dev" }"""),
+            "", " is not valid JSON: a key holds text that cannot be read" },
     };
 
     [Theory]

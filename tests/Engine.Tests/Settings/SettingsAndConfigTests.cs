@@ -36,6 +36,9 @@ public sealed class SettingsAndConfigTests
     [InlineData("{ \"nested\": { \"a\": 1 } }")]
     [InlineData("{ \"name\": \"a\", \"name\": \"b\" }")]
     [InlineData("{ \"name\": \"caf\u00e9\" }")] // written as Latin-1: not UTF-8
+    [InlineData("{ \"name\": \"\\ud800\" }")]      // escapes of lone surrogates: text the reader refuses
+    [InlineData("{ \"name\": \"a\\udc00b\" }")]
+    [InlineData("{ \"\\ud800\": \"x\" }")]
     public void A_damaged_settings_file_is_reported_and_set_aside_not_lost(string damaged)
     {
         // Latin-1 keeps ASCII as it is and turns other characters into bytes that are not UTF-8.

@@ -410,6 +410,65 @@ public class EncryptDecryptFileSafetyTests : IDisposable
         Assert.Equal([longest], GetEncryptCustomParametersPath(path));
     }
 
+    public static TheoryData<string> NotRegularFiles => new() { "a FIFO", "/dev/null" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task A_path_that_is_not_a_regular_file_is_refused_at_once_as_a_folder_is(string kind)
+    {
+        var path = kind == "a FIFO" ? MakeFifo(Path.Combine(_dir, "pipe.lua")) : kind;
+        static string Refusal(Action call)
+        {
+            try { call(); return "no error"; }
+            catch (EncryptDecryptException e) { return e.Message; }
+        }
+        var answers = Task.Run(() => new[]
+        {
+            IsEncryptionPath(path) ? "scrambled" : "not scrambled",
+            Refusal(() => DecryptPath(path)),
+            Refusal(() => GetEncryptHeaderPath(path)),
+            Refusal(() => GetJumpSpeedPath(path)),
+            Refusal(() => RemoveEntryptParametersPath(path, ["a"])),
+            Refusal(() => EncryptPath(path, 2f, 7)),
+        });
+        try
+        {
+            // A guard against a read that waits for a writer, not a measure of speed.
+            await answers.WaitAsync(TimeSpan.FromSeconds(20));
+        }
+        catch (TimeoutException)
+        {
+            LetWritersIn(path, answers);
+            throw;
+        }
+
+        var header = "EncryptDecrypt GetEncryptHeader error: EncryptDecrypt GetEncryptHeaderPath error: not a regular file path=" + path;
+        Assert.Equal([
+            "not scrambled",
+            "EncryptDecrypt DecryptPath error: not a regular file path=" + path,
+            header,
+            header,
+            "EncryptDecrypt RemoveEntryptParameters error: not a regular file path=" + path,
+            "EncryptDecrypt EncryptPath error: not a regular file path=" + path,
+        ], answers.Result);
+    }
+
+    private static string MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+        return path;
+    }
+
+    /// <summary>Opens the FIFO for writing, and closes it, until the blocked reads have all ended.</summary>
+    private static void LetWritersIn(string fifo, Task reads) =>
+        new Thread(() =>
+        {
+            for (int i = 0; i < 16 && !reads.IsCompleted; i++)
+                using (new FileStream(fifo, FileMode.Open, FileAccess.Write)) { }
+        }) { IsBackground = true }.Start();
+
     public static TheoryData<UnixFileMode> Modes => new()
     {
         UnixFileMode.UserRead | UnixFileMode.UserWrite,

@@ -99,6 +99,8 @@ public sealed class FuncHelperUtilTests : IDisposable
     [InlineData("www.example.com", false)]
     [InlineData("", false)]
     [InlineData("ftp://example.com/a", false)]
+    [InlineData("http://user@example.com/", false)]
+    [InlineData("https://exa\u200Bmple.com/", false)]
     public void Only_absolute_web_addresses_are_opened(string url, bool opened)
     {
         var seen = new List<string>();

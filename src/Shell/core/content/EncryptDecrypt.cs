@@ -243,6 +243,7 @@ public static class EncryptDecrypt
     public static void EncryptPath(string path, float jumpSpeed = DEFAULT_JUMP_SPEED,
         long secretCode = DEFAULT_SECRET_CODE, string[]? customParameters = null)
     {
+        if (File.Exists(path)) RequireRegularFile(path, "EncryptPath");
         var bytes = File.ReadAllBytes(path);
         if (bytes.Length == 0) return;
         var result = Encrypt(bytes, jumpSpeed, secretCode, customParameters);
@@ -261,11 +262,12 @@ public static class EncryptDecrypt
     public static byte[]? DecryptPath(string path)
     {
         if (!File.Exists(path)) ThrowError("DecryptPath error: not found path=" + path);
+        RequireRegularFile(path, "DecryptPath");
         return Decrypt(File.ReadAllBytes(path));
     }
 
     /// <summary>Whether the file starts with the flag; false for a missing file.</summary>
-    public static bool IsEncryptionPath(string path) => File.Exists(path) && IsEncryption(GetEncryptHeaderPath(path));
+    public static bool IsEncryptionPath(string path) => Engine.RegularFile.Exists(path) && IsEncryption(GetEncryptHeaderPath(path));
 
     public static string[] GetEncryptCustomParametersPath(string path) => GetEncryptCustomParameters(GetEncryptHeaderPath(path));
 
@@ -296,6 +298,7 @@ public static class EncryptDecrypt
         try
         {
             if (!File.Exists(path)) ThrowError("GetEncryptHeaderPath error: not found path=" + path);
+            RequireRegularFile(path, "GetEncryptHeaderPath");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
             int chunkSize = FLAG_ENCRYPTION.Length * 2;
             // Chunks are read until the end marker shows or the longest header the scrambler writes is passed;
@@ -325,6 +328,7 @@ public static class EncryptDecrypt
     public static void RemoveEntryptParametersPath(string path, string[]? parameters)
     {
         if (!File.Exists(path)) ThrowError("RemoveEntryptParameters erorr: not found path=" + path);
+        RequireRegularFile(path, "RemoveEntryptParameters");
         var result = RemoveEntryptParameters(File.ReadAllBytes(path), parameters);
         if (result == null || result.Length == 0) return;
         try
@@ -617,6 +621,15 @@ public static class EncryptDecrypt
         }
         if (parameter.Contains(PARAMETER_SPLIT_FLAG, StringComparison.Ordinal))
             ThrowError("GetEncryptString error: custom parameter holds \",\", parameter=" + parameter);
+    }
+
+    /// <summary>
+    /// Refuses at once a path that names something other than a regular file, as a folder is refused: opening a
+    /// FIFO to read it waits for a writer, for ever if none comes.
+    /// </summary>
+    private static void RequireRegularFile(string path, string operation)
+    {
+        if (!Engine.RegularFile.Exists(path)) ThrowError(operation + " error: not a regular file path=" + path);
     }
 
     /// <summary>Replaces the file's content atomically, keeping its mode and following a link to its target.</summary>
