@@ -43,7 +43,13 @@ public sealed class SchedulingTests : IDisposable
     public void Work_from_a_pool_thread_runs_on_the_main_thread_in_the_dispatch_step()
     {
         bool ran = false, onMain = false;
-        Task.Run(() => MainThreadScheduler.Instance.Schedule(() => { ran = true; onMain = MainThread.IsMainThread; })).Wait();
+        using var scheduled = new ManualResetEventSlim();
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            MainThreadScheduler.Instance.Schedule(() => { ran = true; onMain = MainThread.IsMainThread; });
+            scheduled.Set();
+        });
+        Assert.True(scheduled.Wait(TimeSpan.FromSeconds(10)), "the pool thread never scheduled");
         Assert.False(ran);
         Step();
         Assert.True(ran);

@@ -100,7 +100,7 @@ public class CoreApiTests : IDisposable
     [Fact]
     public async Task A_route_follows_a_core_address_ending_in_a_slash_directly_and_one_without_as_it_is()
     {
-        _t.Bridge.coreApiInfo = new ApiInfo("http", _t.Server.HostText, "/quarn/core");
+        _t.Bridge.coreApiInfo = new ApiInfo("http", _t.Platform.CoreHost, "/quarn/core");
         _t.Platform.Before = _ => new Answer(200, "{\"code\":\"ok\"}");
         await CoreApi.PostCommandAsObservableThreeleggedWithMobileapiRefreshToken<RefreshTokensResult>(Key, Secret, UserToken, "mrt-1");
         await CoreApi.PostCommandAsObservable<EventTrackingSendResult>("X", null, Key, Secret);

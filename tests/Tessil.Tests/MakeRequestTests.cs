@@ -48,6 +48,7 @@ public class MakeRequestTests : IDisposable
 
         var r = GatewayRequest();
         Assert.Null(r.SignatureError);
+        Assert.Equal("social API", _t.Platform.Reached(r));
         Assert.Equal(("POST", FakeTessilPlatform.GatewayPath, "application/x-www-form-urlencoded"), (r.Method, r.RawUrl, r.Header("Content-Type")));
         Assert.Equal("name=n&url=https%3A%2F%2Fgame.example%2Frelay%3Fx%3D1&httpMethod=POST&headers=application%2Fx-www-form-urlencoded" +
             "&postData=k%3Da%3Db%26c&authz=signed&st=tst-1&contentType=JSON&numEntries=3&getSummaries=false&signOwner=true&signViewer=true" +
@@ -70,6 +71,7 @@ public class MakeRequestTests : IDisposable
         Assert.Equal(["User.St"], _t.Platform.Commands);
         var first = _t.Server.Received.First();
         Assert.Equal((FakeTessilPlatform.CorePath, "{\"command\":\"User.St\",\"params\":{\"user_id\":\"20077\"}}"), (first.Path, first.BodyText));
+        Assert.Equal(["core API", "social API"], _t.Server.Received.Select(_t.Platform.Reached));
         Assert.Equal("tst-2", Assert.Single(_t.Platform.GameServerCalls).SecurityToken);
         var login = SdkPlugin.loginInfo;
         Assert.Equal(new SecurityToken("tst-2", Now), login.securityToken);

@@ -59,7 +59,7 @@ public class RestApiTests : IDisposable
         _t.Platform.Before = r => r.Path.StartsWith(Rest, StringComparison.Ordinal) ? new Answer(200, "{\"entry\":[]}") : null;
         await Call(name);
         var r = _t.Single();
-        Assert.Equal((method, rawUrl), (r.Method, r.RawUrl));
+        Assert.Equal((method, rawUrl, "social API"), (r.Method, r.RawUrl, _t.Platform.Reached(r)));
         Assert.Equal(threeLegged ? TessilServer.Token : null, r.OAuthValue("oauth_token"));
         Assert.Equal(requestor, r.OAuthValue("xoauth_requestor_id"));
         if (body != null)

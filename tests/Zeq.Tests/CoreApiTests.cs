@@ -35,12 +35,13 @@ public class CoreApiTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, ZeqServer.SandboxPath)]
-    [InlineData(false, ZeqServer.CorePath)]
-    public async Task The_endpoint_follows_the_argument_not_the_settings(bool isSandbox, string path)
+    [InlineData(true, "sandbox core API", ZeqServer.SandboxPath)]
+    [InlineData(false, "core API", ZeqServer.CorePath)]
+    public async Task The_endpoint_follows_the_argument_not_the_settings(bool isSandbox, string reached, string path)
     {
         await CoreApi.GetConfigAsObservable(isSandbox, Key, Secret);
-        Assert.Equal(path, _z.Single().Path);
+        var r = _z.Single();
+        Assert.Equal((reached, path), (_z.Platform.Reached(r), r.Path));
     }
 
     [Fact]

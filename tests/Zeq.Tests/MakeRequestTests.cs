@@ -60,6 +60,22 @@ public class MakeRequestTests : IDisposable
         Assert.Equal((Callback, "k=a=b&c"), (call.Url, call.PostData));
     }
 
+    [Theory]
+    [InlineData("sandbox", "sandbox core API", "sandbox gateway")]
+    [InlineData("release", "core API", "gateway")]
+    public async Task A_stale_token_is_renewed_on_the_core_api_of_the_mode_and_the_form_goes_to_its_gateway(string developmentMode,
+        string renewedAt, string relayedAt)
+    {
+        _z.Bridge.settings = new SdkSettings(FakeZeqPlatform.AppId, "Game", developmentMode, ZeqServer.ConsumerKey, ZeqServer.ConsumerSecret, "dev");
+        TokenObtained(Now.AddMinutes(-30));
+        await Relay();
+
+        Assert.Equal([renewedAt, relayedAt], _z.Server.Received.Select(_z.Platform.Reached));
+        Assert.Equal("{\"command\":\"User.St\",\"params\":{\"exploit_id\":\"" + FakeZeqPlatform.ExploitId + "\",\"app_id\":\"" +
+            FakeZeqPlatform.AppId + "\"}}", _z.Server.Received.First().BodyText);
+        Assert.All(_z.Server.Received, r => Assert.Null(r.SignatureError));
+    }
+
     [Fact]
     public async Task The_st_value_goes_unescaped()
     {
@@ -167,9 +183,10 @@ public class MakeRequestTests : IDisposable
     public async Task The_gateway_host_may_carry_a_port_and_the_path_is_added()
     {
         _z.Bridge.settings = new SdkSettings("a", "g", "release", ZeqServer.ConsumerKey, ZeqServer.ConsumerSecret, "prod");
-        Config.Set(RestApi.GatewayUrlKey, _z.Server.BaseUrl + "/");
+        Config.Set(RestApi.GatewayUrlKey, _z.Platform.GatewayUrl + "/");
         Config.Set(RestApi.GatewayUrlSandboxKey, "https://unused.example");
         await Relay();
         Assert.Null(GatewayRequest().SignatureError);
+        Assert.Equal("gateway", _z.Platform.Reached(GatewayRequest()));
     }
 }

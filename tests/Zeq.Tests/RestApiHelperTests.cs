@@ -1,6 +1,7 @@
 using System.Net;
 using System.Reactive.Concurrency;
 using System.Reactive.Linq;
+using System.Text.Json.Nodes;
 using TestSupport;
 using Zeq.Quarn;
 using Zeq.Quarn.Utils;
@@ -208,16 +209,35 @@ public class RestApiHelperTests : IDisposable
         Assert.Equal(3, silent.Requests);
     }
 
+    // The platform's answer is taken as it comes: only its first entry is compared with the user asked about,
+    // and every entry of the result carries that one answer.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task ExistsInMyIgnorelist_both_ways(bool ignored)
+    [InlineData("", "")]
+    [InlineData("9", "True")]
+    [InlineData("8", "False")]
+    [InlineData("8,9", "False,False")]
+    [InlineData("9,8", "True,True")]
+    [InlineData("90", "False")]
+    public async Task Is_on_the_ignore_list_exactly_when_the_first_entry_names_the_user(string answeredIds, string expected)
     {
-        if (ignored) _z.Platform.Ignored.Add("9");
-        var result = await RestApiHelper.Request.ExistsInMyIgnorelist("9");
-        Assert.Equal(ignored, result.GetFirstEntry());
-        Assert.Equal(200, result.statusCode);
-        Assert.Equal(ignored ? 1 : 0, result.GetEntry()!.Count());
+        var ids = answeredIds.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        _z.Platform.Before = r => r.Path.StartsWith(Rest + "/ignorelist/", StringComparison.Ordinal)
+            ? new Answer(200, new JsonObject
+            {
+                ["entry"] = new JsonArray(ids.Select(id => (JsonNode)new JsonObject { ["id"] = ZeqServer.UserId, ["ignorelistId"] = id }).ToArray()),
+                ["totalResults"] = 7,
+            }.ToJsonString())
+            : null;
+
+        var mine = await RestApiHelper.Request.ExistsInMyIgnorelist("9");
+        var theirs = await RestApiHelper.Batch.ExistsInIgnorelist("777", "9");
+
+        foreach (var result in new[] { mine, theirs })
+        {
+            Assert.Equal(expected, string.Join(",", result.GetEntry()!));
+            Assert.Equal(expected.StartsWith("True", StringComparison.Ordinal), result.GetFirstEntry());
+            Assert.Equal((200, 7), (result.statusCode, result.totalResults));
+        }
     }
 
     [Fact]

@@ -109,16 +109,16 @@ public class SdkPluginTests : IDisposable
     public void Login_cache_is_swapped_whole_under_concurrent_updates()
     {
         _ = SdkPlugin.loginInfo;
-        var writers = Enumerable.Range(0, 4).Select(i => Task.Run(() =>
+        var writers = Enumerable.Range(0, 4).Select(i => new Thread(() =>
         {
             for (int k = 0; k < 2000; k++) SdkPlugin.UpdateSecurityToken(new SecurityToken("t" + i, new DateTime(2000 + i, 1, 1)));
         })).ToArray();
-        while (!writers.All(t => t.IsCompleted))
+        foreach (var writer in writers) writer.Start();
+        while (writers.Any(t => t.IsAlive))
         {
             var s = SdkPlugin.loginInfo.securityToken;
             if (s.token != "old") Assert.Equal(2000 + int.Parse(s.token[1..]), s.dateTime.Year);
         }
-        Task.WaitAll(writers);
         Assert.Equal("u", SdkPlugin.loginInfo.userId);
     }
 

@@ -7,21 +7,21 @@ public sealed class FrameLoopTests
 {
     private sealed class Stepper : MonoBehaviour, IDrawable
     {
-        public static readonly List<string> Steps = new();
+        public static readonly List<string> Calls = new();
         public int Key;
         public int SortKey => Key;
 
         protected internal override void Start() => StartCoroutine(Loop());
-        protected internal override void FixedUpdate() => Steps.Add("fixed");
+        protected internal override void FixedUpdate() => Calls.Add("fixed");
         protected internal override void Update()
         {
-            Steps.Add("update");
-            if (Key == 0) MainThread.Post(() => Steps.Add("dispatch"));
+            Calls.Add("update");
+            if (Key == 0) MainThread.Post(() => Calls.Add("dispatch"));
         }
-        protected internal override void LateUpdate() => Steps.Add("late");
+        protected internal override void LateUpdate() => Calls.Add("late");
         public void Draw(IRenderBackend backend)
         {
-            Steps.Add($"draw{Key}");
+            Calls.Add($"draw{Key}");
             backend.DrawRect(new RectF(Key, 0, 1, 1), Color.White);
         }
 
@@ -30,9 +30,9 @@ public sealed class FrameLoopTests
             while (true)
             {
                 yield return null;
-                if (Key == 0) Steps.Add("coroutine");
+                if (Key == 0) Calls.Add("coroutine");
                 yield return new WaitForEndOfFrame();
-                if (Key == 0) Steps.Add("end-of-frame");
+                if (Key == 0) Calls.Add("end-of-frame");
             }
         }
     }
@@ -42,23 +42,23 @@ public sealed class FrameLoopTests
     {
         var backend = new HeadlessBackend();
         using var w = new TestWorld(backend: backend);
-        Stepper.Steps.Clear();
+        Stepper.Calls.Clear();
         var a = new GameObject("A").AddComponent<Stepper>();
         a.Key = 0;
         var late = new GameObject("B").AddComponent<Stepper>();
         late.Key = -1;                                        // enabled later but drawn first
         w.Step();                                             // frame 1: the coroutines start (and wait)
-        Stepper.Steps.Clear();
+        Stepper.Calls.Clear();
         w.Step();
         Assert.Equal(
             "fixed fixed update update coroutine late late end-of-frame dispatch draw-1 draw0",
-            string.Join(" ", Stepper.Steps));
+            string.Join(" ", Stepper.Calls));
         Assert.Equal(new float[] { -1, 0 }, backend.Commands.OfType<DrawRectCommand>().Select(c => c.Rect.x));
 
         late.Enabled = false;                                 // disabled drawables are not drawn
-        Stepper.Steps.Clear();
+        Stepper.Calls.Clear();
         w.Step();
-        Assert.DoesNotContain("draw-1", Stepper.Steps);
+        Assert.DoesNotContain("draw-1", Stepper.Calls);
 
         Assert.False(w.Host.QuitRequested);
         backend.ShouldClose = true;

@@ -43,7 +43,7 @@ public static class FakeTessilDataFolder
                 ["quarnSdkVersion"] = "2.4.0",
             },
             ["socialApiInfo"] = new JsonObject { ["scheme"] = "http", ["host"] = platform.Server.HostText, ["endpoint"] = FakeTessilPlatform.RestPath },
-            ["coreApiInfo"] = new JsonObject { ["scheme"] = "http", ["host"] = platform.Server.HostText, ["endpoint"] = FakeTessilPlatform.CorePath },
+            ["coreApiInfo"] = new JsonObject { ["scheme"] = "http", ["host"] = platform.CoreHost, ["endpoint"] = FakeTessilPlatform.CorePath },
             ["payments"] = new JsonObject { ["default"] = new JsonObject { ["kind"] = 1, ["message"] = "paid" } },
         };
         File.WriteAllText(configPath, config.ToJsonString());

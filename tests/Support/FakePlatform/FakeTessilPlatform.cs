@@ -51,10 +51,18 @@ public sealed class FakeTessilPlatform : IDisposable
     {
         Server = new SigningServer().Consumer(ConsumerKey, ConsumerSecret).Token(Token, TokenSecret);
         Server.Handler = Route;
+        CoreHost = Server.AddHost();
     }
 
     public SigningServer Server { get; }
     public string BaseUrl => Server.BaseUrl;
+
+    /// <summary>The core API's address, a port of its own; the social API and its gateway answer on <see cref="BaseUrl"/>.</summary>
+    public string CoreHost { get; }
+
+    /// <summary>Which address a request was sent to: "core API" or "social API".</summary>
+    public string Reached(ReceivedRequest r) =>
+        r.Host == CoreHost ? "core API" : r.Host == Server.HostText ? "social API" : "elsewhere: " + r.Host;
 
     /// <summary>The picture answered for an image path (without <see cref="ImagePath"/>); by default <see cref="Png"/>.</summary>
     public Func<string, byte[]> Picture { get; set; } = _ => Png;

@@ -16,10 +16,10 @@ public static class FakeZeqDataFolder
         Directory.CreateDirectory(Path.Combine(dataDir, "plugins"));
         var config = new JsonObject
         {
-            ["zeq.endpoint"] = platform.BaseUrl + FakeZeqPlatform.CorePath,
-            ["zeq.endpointSandbox"] = platform.BaseUrl + FakeZeqPlatform.SandboxPath,
-            ["zeq.gatewayUrl"] = platform.BaseUrl,
-            ["zeq.gatewayUrlSandbox"] = platform.BaseUrl,
+            ["zeq.endpoint"] = platform.Endpoint,
+            ["zeq.endpointSandbox"] = platform.EndpointSandbox,
+            ["zeq.gatewayUrl"] = platform.GatewayUrl,
+            ["zeq.gatewayUrlSandbox"] = platform.GatewayUrlSandbox,
             ["zeq.plugin"] = PluginFile,
         };
         var plugin = new JsonObject

@@ -39,9 +39,41 @@ public sealed class FakeZeqPlatform : IDisposable
         Server = new SigningServer().Consumer(ConsumerKey, ConsumerSecret).Token(Token, TokenSecret);
         Server.Handler = Route;
         Echo = new WebSocketEcho(Server);
+        CoreHost = Server.AddHost();
+        CoreSandboxHost = Server.AddHost();
+        GatewayHost = Server.AddHost();
+        GatewaySandboxHost = Server.AddHost();
     }
 
     public SigningServer Server { get; }
+
+    // The social API answers on the server's own address; the two core API endpoints and the two gateways each
+    // on a port of their own, so a test can tell from a request's Host which of them it was sent to.
+    public string CoreHost { get; }
+    public string CoreSandboxHost { get; }
+    public string GatewayHost { get; }
+    public string GatewaySandboxHost { get; }
+
+    /// <summary>The core API outside sandbox mode ("zeq.endpoint").</summary>
+    public string Endpoint => $"http://{CoreHost}{CorePath}";
+
+    /// <summary>The sandbox core API ("zeq.endpointSandbox").</summary>
+    public string EndpointSandbox => $"http://{CoreSandboxHost}{SandboxPath}";
+
+    /// <summary>The gateway outside sandbox mode ("zeq.gatewayUrl").</summary>
+    public string GatewayUrl => $"http://{GatewayHost}";
+
+    /// <summary>The sandbox gateway ("zeq.gatewayUrlSandbox").</summary>
+    public string GatewayUrlSandbox => $"http://{GatewaySandboxHost}";
+
+    /// <summary>Which address a request was sent to: "core API", "sandbox core API", "gateway", "sandbox gateway" or "social API".</summary>
+    public string Reached(ReceivedRequest r) =>
+        r.Host == CoreHost ? "core API"
+        : r.Host == CoreSandboxHost ? "sandbox core API"
+        : r.Host == GatewayHost ? "gateway"
+        : r.Host == GatewaySandboxHost ? "sandbox gateway"
+        : r.Host == Server.HostText ? "social API"
+        : "elsewhere: " + r.Host;
 
     /// <summary>The WebSocket echo route of the same server.</summary>
     public WebSocketEcho Echo { get; }

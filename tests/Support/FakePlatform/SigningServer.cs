@@ -20,6 +20,8 @@ public sealed record ReceivedRequest(
     public bool Signed => OAuth.Count > 0;
     public string? OAuthValue(string name) => OAuth.FirstOrDefault(p => p.Key == name).Value;
     public string? Header(string name) => Headers.TryGetValue(name, out var v) ? v : null;
+    /// <summary>The "host:port" the request was sent to (its Host header).</summary>
+    public string? Host => Header("Host");
 }
 
 /// <summary>An answer of the loopback server; <paramref name="Bytes"/>, when set, is sent instead of the text body.</summary>
@@ -60,6 +62,21 @@ public sealed class SigningServer : IDisposable
             catch (HttpListenerException) when (attempt < 5) { }
         }
         _ = Task.Run(Loop);
+    }
+
+    /// <summary>
+    /// Makes the server answer on one more loopback port and gives its "127.0.0.1:port". A fixture gives
+    /// each service an address of its own this way, so a request's <see cref="ReceivedRequest.Host"/> tells
+    /// which one it was sent to.
+    /// </summary>
+    public string AddHost()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var host = $"127.0.0.1:{FreePort()}";
+            try { _listener.Prefixes.Add($"http://{host}/"); return host; }
+            catch (HttpListenerException) when (attempt < 5) { }
+        }
     }
 
     public SigningServer Consumer(string key, string secret) { _consumerSecrets[key] = secret; return this; }

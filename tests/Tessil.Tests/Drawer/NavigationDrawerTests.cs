@@ -94,6 +94,28 @@ public sealed class NavigationDrawerTests : IDisposable
         AssertTracked("open");
     }
 
+    [Theory]
+    [InlineData(AnimationType.SlideInLeft, 3.5f, false)]
+    [InlineData(AnimationType.SlideInLeft, 3.7f, true)]
+    [InlineData(AnimationType.SlideInRight, 3.5f, false)]
+    [InlineData(AnimationType.SlideInRight, 3.7f, true)]
+    public void SlideOut_within_3_6_units_of_closed_lays_out_at_once_and_reports_nothing(AnimationType side, float distance, bool slides)
+    {
+        Start(side);
+        float shut = side == AnimationType.SlideInLeft ? -W : W;
+        X = side == AnimationType.SlideInLeft ? shut + distance : shut - distance;
+        _drawer.SlideOut();
+        if (slides)
+        {
+            AssertTracked("close");
+            _w.Step(40, 0.01);
+        }
+        Assert.Equal(shut, X);
+        if (slides) return;
+        _drawer.SlideIn();                     // a real slide afterwards: the only event
+        AssertTracked("open");
+    }
+
     [Fact]
     public void A_drag_cancels_a_running_slide_which_has_still_sent_its_event()
     {
@@ -132,6 +154,11 @@ public sealed class NavigationDrawerTests : IDisposable
         { AnimationType.SlideInRight, 0.9f, [-500f], true },
         { AnimationType.SlideInRight, 0.5f, [100f], true },      // half way: open
         { AnimationType.SlideInRight, 0.6f, null, false },
+        { AnimationType.SlideInLeft, -0.9f, [481f], true },      // just past 480: the speed decides
+        { AnimationType.SlideInLeft, -0.9f, [479f], false },     // just short of it: the position
+        { AnimationType.SlideInLeft, -0.9f, [470f, 490f], false }, // an average of 480 is not past it
+        { AnimationType.SlideInRight, 0.1f, [481f], false },
+        { AnimationType.SlideInRight, 0.1f, [479f], true },
     };
 
     [Theory]

@@ -32,7 +32,7 @@ public sealed class TessilServer : IDisposable
         Bridge.loginInfo = new LoginInfo(UserId, new AccessToken(Token, TokenSecret),
             new SecurityToken(FakeTessilPlatform.FirstSecurityToken, DateTime.Now), FakeTessilPlatform.FirstAccessToken, FakeTessilPlatform.FirstRefreshToken);
         Bridge.socialApiInfo = new ApiInfo("http", Server.HostText, FakeTessilPlatform.RestPath);
-        Bridge.coreApiInfo = new ApiInfo("http", Server.HostText, FakeTessilPlatform.CorePath);
+        Bridge.coreApiInfo = new ApiInfo("http", Platform.CoreHost, FakeTessilPlatform.CorePath);
         SdkPlugin.BridgeOverride = Bridge;
         SdkPlugin.InitializeLogger();
     }

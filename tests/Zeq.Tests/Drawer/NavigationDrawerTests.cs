@@ -115,6 +115,12 @@ public sealed class NavigationDrawerTests
         { AnimationType.SlideInRight, [-500], 0.9f, true },
         { AnimationType.SlideInRight, [], 0.5f, true },        // at half the width a right drawer opens
         { AnimationType.SlideInRight, [0], 0.6f, false },
+        { AnimationType.SlideInLeft, [481], -0.9f, true },     // just past 480: the speed decides
+        { AnimationType.SlideInLeft, [479], -0.9f, false },    // just short of it: the position
+        { AnimationType.SlideInLeft, [470, 490], -0.9f, false }, // an average of 480 is not past it
+        { AnimationType.SlideInLeft, [470, 492], -0.9f, true },
+        { AnimationType.SlideInRight, [-481], 0.9f, true },
+        { AnimationType.SlideInRight, [-479], 0.9f, false },
     };
 
     [Theory]

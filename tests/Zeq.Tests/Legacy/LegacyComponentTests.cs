@@ -257,15 +257,17 @@ public class LegacyComponentTests : IDisposable
     public void Eight_threads_reading_the_factories_at_once_get_one_of_each()
     {
         using var start = new Barrier(8);
-        var reads = Enumerable.Range(0, 8).Select(_ => Task.Factory.StartNew(() =>
+        var reads = new (object Request, object Batch)[8];
+        var readers = Enumerable.Range(0, 8).Select(i => new Thread(() =>
         {
             start.SignalAndWait();
-            return ((object)ZeqComponent.RequestApi, (object)ZeqComponent.BatchApi);
-        }, TaskCreationOptions.LongRunning)).ToArray();
-        Task.WaitAll(reads);
+            reads[i] = (ZeqComponent.RequestApi, ZeqComponent.BatchApi);
+        })).ToArray();
+        foreach (var reader in readers) reader.Start();
+        foreach (var reader in readers) Assert.True(reader.Join(TimeSpan.FromSeconds(30)), "a reader never finished");
 
-        Assert.Single(reads.Select(t => t.Result.Item1).Distinct());
-        Assert.Single(reads.Select(t => t.Result.Item2).Distinct());
-        Assert.Same(ZeqComponent.RequestApi, reads[0].Result.Item1);
+        Assert.Single(reads.Select(r => r.Request).Distinct());
+        Assert.Single(reads.Select(r => r.Batch).Distinct());
+        Assert.Same(ZeqComponent.RequestApi, reads[0].Request);
     }
 }

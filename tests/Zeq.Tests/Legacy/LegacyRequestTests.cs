@@ -177,6 +177,24 @@ public class LegacyRequestTests : IDisposable
 
     void AnswerWith(int status, string body) => _w.Z.Platform.Before = _ => new Answer(status, body);
 
+    [Theory]
+    [InlineData(199, false)]
+    [InlineData(200, true)]
+    [InlineData(201, true)]
+    [InlineData(202, true)]
+    [InlineData(203, true)]
+    [InlineData(204, true)]
+    [InlineData(205, false)]
+    [InlineData(299, false)]
+    [InlineData(304, false)]
+    [InlineData(404, false)]
+    public void A_response_succeeds_exactly_for_200_to_204_and_otherwise_keeps_the_body_as_error_text(int status, bool success)
+    {
+        var request = ZeqComponent.RequestApi.PostMessage("t", "b", [], []);
+        var response = new ZeqMessageResponse(request, new RawResult(status, "said"u8.ToArray()));
+        Assert.Equal((status, success, success ? null : "said"), (response.ResponseCode, response.IsSuccess, response.ErrorMessage));
+    }
+
     [Fact]
     public async Task Failed_statuses_are_responses_with_the_body_as_error_text()
     {

@@ -106,40 +106,54 @@ public class LoginIdBridgeTests
         Assert.Equal(2, values);
     }
 
-    public static TheoryData<string, string, string, Action<Exception>> FailedAnswers => new()
+    public static TheoryData<string, string, Action<Exception>> FailedAnswers => new()
     {
-        { "cancelled", "OnResult", "\"resultKind\":2", e => Assert.True(Assert.IsType<ObzIdCancelledException>(e).Cancelled) },
-        { "maintenance tag with a message", "OnResult", "\"resultKind\":3,\"internalErrorTag\":4,\"errorMessage\":\"back at noon\"", e =>
+        // cancelled
+        { "OnResult", "\"resultKind\":2", e => Assert.True(Assert.IsType<ObzIdCancelledException>(e).Cancelled) },
+        // maintenance tag with a message
+        { "OnResult", "\"resultKind\":3,\"internalErrorTag\":4,\"errorMessage\":\"back at noon\"", e =>
             {
                 var m = Assert.IsType<PlatformMaintenanceException>(e);
                 Assert.Equal(("back at noon", "back at noon"), (m.Message, m.MaintenanceMessage));
                 Assert.False(m.Cancelled);
             } },
-        { "network error without a message", "OnResult", "\"resultKind\":4,\"errorMessage\":\"\",\"errorCode\":\"E9\",\"internalErrorTag\":-1", e =>
+        // network error without a message
+        { "OnResult", "\"resultKind\":4,\"errorMessage\":\"\",\"errorCode\":\"E9\",\"internalErrorTag\":-1", e =>
             {
                 var o = Assert.IsType<ObzIdException>(e);
                 Assert.Equal(("NetworkError", "E9", ErrorTag.None), (o.Message, o.ErrorCode, o.InternalErrorTag));
             } },
-        { "a kind that is no member", "OnResult", "\"resultKind\":42", e => Assert.Equal("42", Assert.IsType<ObzIdException>(e).Message) },
-        { "maintenance kind without its tag", "OnResult", "\"resultKind\":7,\"internalErrorTag\":-1", e => Assert.IsType<ObzIdException>(e) },
-        { "already logged in", "OnResult", "\"resultKind\":3,\"internalErrorTag\":1", e => Assert.IsType<AlreadyLoggedInException>(e) },
-        { "profile not registered", "OnGetObzIdResult", "\"resultKind\":3,\"internalErrorTag\":2", e => Assert.IsType<ProfileNotRegisteredException>(e) },
-        { "refresh token expired", "OnResult", "\"resultKind\":3,\"internalErrorTag\":3", e => Assert.IsType<RefreshTokenExpiredException>(e) },
-        { "OpenSocial kind 7", "OnOpenSocialResult", "\"kind\":7,\"httpStatusCode\":503,\"errorResponseBody\":\"busy\"", e =>
+        // a kind that is no member
+        { "OnResult", "\"resultKind\":42", e => Assert.Equal("42", Assert.IsType<ObzIdException>(e).Message) },
+        // maintenance kind without its tag
+        { "OnResult", "\"resultKind\":7,\"internalErrorTag\":-1", e => Assert.IsType<ObzIdException>(e) },
+        // already logged in
+        { "OnResult", "\"resultKind\":3,\"internalErrorTag\":1", e => Assert.IsType<AlreadyLoggedInException>(e) },
+        // profile not registered
+        { "OnGetObzIdResult", "\"resultKind\":3,\"internalErrorTag\":2", e => Assert.IsType<ProfileNotRegisteredException>(e) },
+        // refresh token expired
+        { "OnResult", "\"resultKind\":3,\"internalErrorTag\":3", e => Assert.IsType<RefreshTokenExpiredException>(e) },
+        // OpenSocial kind 7
+        { "OnOpenSocialResult", "\"kind\":7,\"httpStatusCode\":503,\"errorResponseBody\":\"busy\"", e =>
             {
                 var o = Assert.IsType<ZeqOpenSocialException>(e);
                 Assert.Equal((503, "busy"), (o.HttpStatus, o.ErrorResponseMessage));
             } },
-        { "OpenSocial error", "OnOpenSocialResult", "\"kind\":3,\"httpStatusCode\":400", e => Assert.Equal(400, Assert.IsType<ZeqOpenSocialException>(e).HttpStatus) },
-        { "OpenSocial cancelled", "OnOpenSocialResult", "\"kind\":2", e => Assert.IsType<ZeqOpenSocialCancelException>(e) },
-        { "OpenSocial network", "OnOpenSocialResult", "\"kind\":4", e => Assert.IsType<ZeqOpenSocialNetworkException>(e) },
-        { "OpenSocial uninitialised", "OnOpenSocialResult", "\"kind\":5", e => Assert.IsType<ZeqOpenSocialUnInitializedException>(e) },
-        { "OpenSocial interrupted", "OnOpenSocialResult", "\"kind\":6", e => Assert.IsType<ZeqOpenSocialInterruptedException>(e) },
+        // OpenSocial error
+        { "OnOpenSocialResult", "\"kind\":3,\"httpStatusCode\":400", e => Assert.Equal(400, Assert.IsType<ZeqOpenSocialException>(e).HttpStatus) },
+        // OpenSocial cancelled
+        { "OnOpenSocialResult", "\"kind\":2", e => Assert.IsType<ZeqOpenSocialCancelException>(e) },
+        // OpenSocial network
+        { "OnOpenSocialResult", "\"kind\":4", e => Assert.IsType<ZeqOpenSocialNetworkException>(e) },
+        // OpenSocial uninitialised
+        { "OnOpenSocialResult", "\"kind\":5", e => Assert.IsType<ZeqOpenSocialUnInitializedException>(e) },
+        // OpenSocial interrupted
+        { "OnOpenSocialResult", "\"kind\":6", e => Assert.IsType<ZeqOpenSocialInterruptedException>(e) },
     };
 
     [Theory]
     [MemberData(nameof(FailedAnswers))]
-    public void Failed_answers_become_their_exceptions(string what, string answerMethod, string members, Action<Exception> check)
+    public void Failed_answers_become_their_exceptions(string answerMethod, string members, Action<Exception> check)
     {
         using var w = new LoginIdWorld();
         var plugin = w.UseScripted();
@@ -150,11 +164,17 @@ public class LoginIdBridgeTests
             "OnOpenSocialResult" => bridge.CallMakeRequest("t", null, null),
             _ => bridge.Login(),
         };
-        plugin.Script = _ => (answerMethod, JsonNode.Parse("{" + members + "}")!.AsObject());
-        var error = w.Fails(call);
+        var answer = JsonNode.Parse("{" + members + "}")!.AsObject();
+        plugin.Script = _ => (answerMethod, answer.DeepClone().AsObject());
+        var values = new List<object>();
+        var error = w.Fails(call.Do(values.Add));
         check(error);
+        // Whatever its type, a login-ID failure carries the answer's error code and tag and is a cancel exactly for a cancelled answer.
+        if (error is ObzIdException failed)
+            Assert.Equal(((int?)answer["resultKind"] == 2, (string?)answer["errorCode"], (ErrorTag)((int?)answer["internalErrorTag"] ?? 0)),
+                (failed.Cancelled, failed.ErrorCode, failed.InternalErrorTag));
+        Assert.Empty(values);                       // a failed answer ends the call without a value
         Assert.Equal(0, bridge.PendingCount);
-        Assert.NotNull(what);
     }
 
     [Fact]

@@ -29,10 +29,10 @@ public class LoginIdRelayTests : IDisposable
 
     public LoginIdRelayTests()
     {
-        Engine.Config.Set(CoreApi.EndpointKey, _platform.BaseUrl + FakeZeqPlatform.CorePath);
-        Engine.Config.Set(CoreApi.EndpointSandboxKey, _platform.BaseUrl + FakeZeqPlatform.SandboxPath);
-        Engine.Config.Set(RestApi.GatewayUrlKey, _platform.BaseUrl);
-        Engine.Config.Set(RestApi.GatewayUrlSandboxKey, _platform.BaseUrl);
+        Engine.Config.Set(CoreApi.EndpointKey, _platform.Endpoint);
+        Engine.Config.Set(CoreApi.EndpointSandboxKey, _platform.EndpointSandbox);
+        Engine.Config.Set(RestApi.GatewayUrlKey, _platform.GatewayUrl);
+        Engine.Config.Set(RestApi.GatewayUrlSandboxKey, _platform.GatewayUrlSandbox);
         NetApi.RelayClock = _clock;
         Client.Initialize(LoginIdWorld.Settings with { ConsumerKey = FakeZeqPlatform.ConsumerKey, ConsumerSecret = FakeZeqPlatform.ConsumerSecret });
     }

@@ -27,10 +27,10 @@ public sealed class ZeqServer : IDisposable
     {
         EngineHost.Reset();
         SdkPlugin.ResetForTests();
-        Config.Set(CoreApi.EndpointKey, Server.BaseUrl + CorePath);
-        Config.Set(CoreApi.EndpointSandboxKey, Server.BaseUrl + SandboxPath);
-        Config.Set(RestApi.GatewayUrlKey, Server.BaseUrl);
-        Config.Set(RestApi.GatewayUrlSandboxKey, Server.BaseUrl);
+        Config.Set(CoreApi.EndpointKey, Platform.Endpoint);
+        Config.Set(CoreApi.EndpointSandboxKey, Platform.EndpointSandbox);
+        Config.Set(RestApi.GatewayUrlKey, Platform.GatewayUrl);
+        Config.Set(RestApi.GatewayUrlSandboxKey, Platform.GatewayUrlSandbox);
         Bridge.settings = new SdkSettings(FakeZeqPlatform.AppId, "Game", developmentMode, ConsumerKey, ConsumerSecret, environment);
         Bridge.loginInfo = new LoginInfo(UserId, FakeZeqPlatform.ExploitId, new AccessToken(Token, TokenSecret),
             new SecurityToken(FakeZeqPlatform.FirstSecurityToken, DateTime.Now));
