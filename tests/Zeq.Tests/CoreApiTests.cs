@@ -106,6 +106,17 @@ public class CoreApiTests : IDisposable
     }
 
     [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    public async Task An_answer_past_16_MiB_is_not_read_whole_but_an_HttpException_saying_it_is_too_large(int status)
+    {
+        _z.Server.Handler = _ => new Answer(status, Bytes: new byte[PlatformCommon.HttpExchange.MaxAnswerBytes + 1]);
+        var e = await Assert.ThrowsAsync<HttpException>(async () => await CoreApi.GetConfigAsObservable(false, Key, Secret));
+        Assert.Equal("The answer is too large: more than 16777216 bytes.", e.Message);
+        Assert.Equal((WebExceptionStatus.MessageLengthLimitExceeded, status, 0), (e.Status, e.result.statusCode, e.result.body.Length));
+    }
+
+    [Theory]
     [InlineData("{\"code\":\"ng\",\"result\":null}", null)]
     [InlineData("{\"code\":\"ng\",\"result\":[]}", null)]
     [InlineData("{\"code\":\"ok\",\"result\":{\"st\":\"s1\"}}", "s1")]
