@@ -119,6 +119,10 @@ public class CoreApiTests : IDisposable
     [Theory]
     [InlineData("{\"code\":\"ng\",\"result\":null}", null)]
     [InlineData("{\"code\":\"ng\",\"result\":[]}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":\"text\"}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":5}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":false}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":[1]}", null)]
     [InlineData("{\"code\":\"ok\",\"result\":{\"st\":\"s1\"}}", "s1")]
     public async Task An_error_code_arrives_as_data_whatever_the_result_holds(string body, string? st)
     {
@@ -132,9 +136,9 @@ public class CoreApiTests : IDisposable
     }
 
     [Fact]
-    public async Task A_result_that_is_a_non_empty_array_stays_a_json_error()
+    public async Task A_result_object_of_the_wrong_shape_stays_a_json_error()
     {
-        _z.Server.Handler = _ => new Answer(200, "{\"code\":\"ng\",\"result\":[1]}");
+        _z.Server.Handler = _ => new Answer(200, "{\"code\":\"ok\",\"result\":{\"st\":[1]}}");
         await Assert.ThrowsAnyAsync<JsonException>(async () => await CoreApi.UserStAsObservable("ex", "app", true, Key, Secret));
     }
 
