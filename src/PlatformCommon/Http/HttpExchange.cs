@@ -43,7 +43,8 @@ public sealed record HttpReply(int StatusCode, byte[] Body, IReadOnlyList<KeyVal
 
 /// <summary>
 /// The HTTP exchange of the platform SDKs over <see cref="HttpClient"/>: builds the URL, signs the request,
-/// sends it and reads the whole answer, up to <see cref="MaxAnswerBytes"/> (a longer one is a refusal). Every received response is returned, whatever its status; failures
+/// sends it and reads the whole answer, up to <see cref="MaxAnswerBytes"/> (a longer one is a refusal, never
+/// held in memory). Every received response is returned, whatever its status; failures
 /// to get one surface as <see cref="WebException"/> with the matching status (connect, name resolution,
 /// time-out, closed connection). Certificates are validated the platform's normal way. Redirects are not
 /// followed: a followed redirect would be sent again unsigned, possibly to another host, and that host's
