@@ -255,6 +255,41 @@ public class HttpExchangeTests : IDisposable
         Assert.Empty(_server.Received);
     }
 
+    [Theory]
+    [InlineData(HttpExchange.MaxAnswerBytes, false)]
+    [InlineData(HttpExchange.MaxAnswerBytes + 1, true)]
+    public async Task A_chunked_answer_is_read_up_to_16_MiB_and_past_that_refused_as_too_large(int length, bool tooLarge)
+    {
+        // Chunked: no length is announced, so the bound holds while the body is read.
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var serve = Task.Run(async () =>
+        {
+            var ctx = await listener.GetContextAsync();
+            ctx.Response.SendChunked = true;
+            var chunk = new byte[64 * 1024];
+            try
+            {
+                for (int sent = 0; sent < length; sent += chunk.Length)
+                    await ctx.Response.OutputStream.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, length - sent)));
+                ctx.Response.Close();
+            }
+            catch (Exception) { ctx.Response.Abort(); } // the reader may stop early
+        });
+        var reply = await _exchange.SendAsync(new HttpRequestSpec { Method = "GET", Url = $"http://127.0.0.1:{port}/big" });
+        await serve.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal((tooLarge, tooLarge, tooLarge ? 0 : length), (reply.IsTooLarge, reply.IsRefusal, reply.Body.Length));
+        if (!tooLarge) return;
+        var error = reply.ToWebException();
+        Assert.Equal((WebExceptionStatus.MessageLengthLimitExceeded, "The answer is too large: more than 16777216 bytes."), (error.Status, error.Message));
+    }
+
     [Fact]
     public void ReadAll_reads_in_chunks()
     {

@@ -80,10 +80,38 @@ public class HttpDumpTests
     }
 
     [Theory]
+    [InlineData("http://h/p?oauth_token=T1&st=S1&password=P1&q=1", "http://h/p?oauth_token=****&st=****&password=****&q=1")]
+    [InlineData("http://h/p?q=1&Access_Token=A1#top", "http://h/p?q=1&Access_Token=****#top")]
+    [InlineData("http://h/p?q=a%20b", "http://h/p?q=a%20b")]
+    [InlineData("http://h/p", "http://h/p")]
+    public void Request_dump_masks_the_secret_fields_of_the_query_and_leaves_out_cookies(string url, string shown)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.TryAddWithoutValidation("Cookie", "session=C1");
+        request.Headers.TryAddWithoutValidation("Accept", "*/*");
+        Assert.Equal("## Request ##\nGET " + shown + "\n### Request Header Fields ###\nAccept: */*", HttpDump.RequestHeaderFields(request));
+    }
+
+    [Fact]
+    public void Response_dump_leaves_out_cookies_and_the_secret_headers_it_carries()
+    {
+        using var response = new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent([]) };
+        response.Headers.TryAddWithoutValidation("Set-Cookie", "session=C2; Path=/");
+        response.Headers.TryAddWithoutValidation("X-MOBILEAPI-ACCESS-TOKEN", "M2");
+        response.Headers.TryAddWithoutValidation("x-mobileapi-refresh-token", "R2");
+        response.Headers.TryAddWithoutValidation("Authorization", "Bearer B2");
+        response.Headers.TryAddWithoutValidation("X-Trace", "7");
+        var text = HttpDump.ResponseHeaderFields(response);
+        Assert.Equal("## Response ##\nHttp Status Code: 200\n### Response Header Fields ###\nX-Trace: 7", text);
+    }
+
+    [Theory]
     [InlineData("{\"code\":\"ok\",\"result\":{\"user_id\":\"1\",\"oauth_token\":\"T\",\"oauth_token_secret\":\"S\",\"st\":\"X\"}}",
         "{\"code\":\"ok\",\"result\":{\"user_id\":\"1\",\"oauth_token\":\"****\",\"oauth_token_secret\":\"****\",\"st\":\"****\"}}")]
     [InlineData("{\"result\":{\"session_id\":\"s\",\"autologin_token\":\"a\",\"mobileapi_access_token\":\"m\",\"mobileapi_refresh_token\":\"r\"}}",
         "{\"result\":{\"session_id\":\"****\",\"autologin_token\":\"****\",\"mobileapi_access_token\":\"****\",\"mobileapi_refresh_token\":\"****\"}}")]
+    [InlineData("{\"access_token\":\"a\",\"refresh_token\":\"r\",\"consumer_secret\":\"c\",\"token_type\":\"bearer\"}",
+        "{\"access_token\":\"****\",\"refresh_token\":\"****\",\"consumer_secret\":\"****\",\"token_type\":\"bearer\"}")]
     [InlineData("name=a&st=secret&password=p%20w", "name=a&st=****&password=****")]
     [InlineData("plain text", "plain text")]
     [InlineData("{\"a\":1}", "{\"a\":1}")]

@@ -155,6 +155,17 @@ public class CoreApiTests : IDisposable
         await Assert.ThrowsAnyAsync<JsonException>(async () => await CoreApi.GetConfigAsObservable(Key, Secret));
     }
 
+    [Theory]
+    [InlineData(200)]
+    [InlineData(503)]
+    public async Task An_answer_past_16_MiB_is_not_read_whole_but_an_HttpException_saying_it_is_too_large(int status)
+    {
+        _t.Platform.Before = _ => new Answer(status, Bytes: new byte[PlatformCommon.HttpExchange.MaxAnswerBytes + 1]);
+        var e = await Assert.ThrowsAsync<HttpException>(async () => await CoreApi.GetConfigAsObservable(Key, Secret));
+        Assert.Equal("The answer is too large: more than 16777216 bytes.", e.Message);
+        Assert.Equal((WebExceptionStatus.MessageLengthLimitExceeded, status, 0), (e.Status, e.result.statusCode, e.result.body.Length));
+    }
+
     [Fact]
     public void HttpException_from_a_web_error_without_response_is_refused() =>
         Assert.Equal("innerException must have HttpWebResponse", Assert.Throws<ArgumentException>(() => new HttpException(new WebException("x"))).Message);

@@ -24,6 +24,9 @@ public class PromotionMenuTests : IDisposable
         { "error 5 twice", false, [Ng5, Ng5], null, [Menu, Menu], "ng", null, "mat-1", "mat-1/mrt-1" },
         { "1002 twice", false, [Ng1002, Ng1002], null, [Menu, Refresh, Menu, Refresh], "ng", null, "mat-2", "mat-3/mrt-3" },
         { "refresh not ok", false, [Ng1002, Ng1002], "200 {\"code\":\"ng\",\"error_no\":1001}", [Menu, Refresh, Menu, Refresh], "ng", null, "mat-1", "mat-1/mrt-1" },
+        { "refresh ok without tokens", false, [Ng1002, Ng1002], "200 {\"code\":\"ok\",\"error_no\":0}", [Menu, Refresh, Menu, Refresh], "ng", null, "mat-1", "mat-1/mrt-1" },
+        { "refresh ok with empty tokens", false, [Ng1002, Ng1002], "200 {\"code\":\"ok\",\"mobileapi_access_token\":\"\",\"mobileapi_refresh_token\":\"\"}", [Menu, Refresh, Menu, Refresh], "ng", null, "mat-1", "mat-1/mrt-1" },
+        { "refresh ok with one token", false, [Ng1002, Ng1002], "200 {\"code\":\"ok\",\"mobileapi_access_token\":\"mat-9\"}", [Menu, Refresh, Menu, Refresh], "ng", null, "mat-1", "mat-1/mrt-1" },
         { "HTTP 500 first", false, ["500 {\"error\":\"down\"}"], null, [Menu], null, typeof(HttpException), null, "mat-1/mrt-1" },
         { "not JSON", false, ["200 <html>"], null, [Menu], null, typeof(JsonException), null, "mat-1/mrt-1" },
     };

@@ -107,8 +107,23 @@ public class CoreApiTests : IDisposable
     }
 
     [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    public async Task An_answer_past_16_MiB_is_not_read_whole_but_an_HttpException_saying_it_is_too_large(int status)
+    {
+        _z.Server.Handler = _ => new Answer(status, Bytes: new byte[PlatformCommon.HttpExchange.MaxAnswerBytes + 1]);
+        var e = await Assert.ThrowsAsync<HttpException>(async () => await CoreApi.GetConfigAsObservable(false, Key, Secret));
+        Assert.Equal("The answer is too large: more than 16777216 bytes.", e.Message);
+        Assert.Equal((WebExceptionStatus.MessageLengthLimitExceeded, status, 0), (e.Status, e.result.statusCode, e.result.body.Length));
+    }
+
+    [Theory]
     [InlineData("{\"code\":\"ng\",\"result\":null}", null)]
     [InlineData("{\"code\":\"ng\",\"result\":[]}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":\"text\"}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":5}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":false}", null)]
+    [InlineData("{\"code\":\"ng\",\"result\":[1]}", null)]
     [InlineData("{\"code\":\"ok\",\"result\":{\"st\":\"s1\"}}", "s1")]
     public async Task An_error_code_arrives_as_data_whatever_the_result_holds(string body, string? st)
     {
@@ -122,9 +137,9 @@ public class CoreApiTests : IDisposable
     }
 
     [Fact]
-    public async Task A_result_that_is_a_non_empty_array_stays_a_json_error()
+    public async Task A_result_object_of_the_wrong_shape_stays_a_json_error()
     {
-        _z.Server.Handler = _ => new Answer(200, "{\"code\":\"ng\",\"result\":[1]}");
+        _z.Server.Handler = _ => new Answer(200, "{\"code\":\"ok\",\"result\":{\"st\":[1]}}");
         await Assert.ThrowsAnyAsync<JsonException>(async () => await CoreApi.UserStAsObservable("ex", "app", true, Key, Secret));
     }
 

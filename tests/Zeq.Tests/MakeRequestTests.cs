@@ -115,11 +115,13 @@ public class MakeRequestTests : IDisposable
         Assert.Equal(new SecurityToken(FakeZeqPlatform.FirstSecurityToken, DateTime.MinValue), SdkPlugin.loginInfo.securityToken);
     }
 
-    [Fact]
-    public async Task A_renewal_without_a_token_fails_the_relay_stores_nothing_and_the_next_call_renews()
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"maintenance\"")] // a result that is no record still brings its code back
+    public async Task A_renewal_without_a_token_fails_the_relay_stores_nothing_and_the_next_call_renews(string result)
     {
         TokenObtained(DateTime.MinValue);
-        _z.Platform.UserStAnswer = n => n == 2 ? "{\"code\":\"ng\",\"result\":null}" : $"{{\"code\":\"ng\",\"result\":{{\"st\":\"st-{n}\"}}}}";
+        _z.Platform.UserStAnswer = n => n == 2 ? $"{{\"code\":\"ng\",\"result\":{result}}}" : $"{{\"code\":\"ng\",\"result\":{{\"st\":\"st-{n}\"}}}}";
 
         var e = await Assert.ThrowsAsync<WebException>(async () => await Relay());
         Assert.IsNotType<HttpException>(e);

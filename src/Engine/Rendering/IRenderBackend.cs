@@ -39,7 +39,8 @@ public interface IRenderBackend : IDisposable
     /// <summary>
     /// Makes a texture of a PNG held in memory (a download), decoded by the engine's image loading;
     /// <paramref name="name"/> stands for the file in logs. Bytes that are not a PNG, or do not decode, give
-    /// an invalid texture and an error in the log.
+    /// an invalid texture and an error in the log; so does a picture that <see cref="PictureBounds"/> refuses,
+    /// which is never decoded.
     /// </summary>
     Texture LoadTextureFromMemory(byte[] png, string name)
     {

@@ -50,6 +50,8 @@ public sealed class WebRequestAsyncOperation
 /// outcome is published on the main thread in the frame loop's dispatch step, so code that polls
 /// <see cref="isDone"/> from a per-frame callback sees every field change at once, on its own thread.
 /// A request that takes longer than <see cref="timeout"/> seconds (30 by default) ends as a network error.
+/// Redirects are not followed: a followed redirect would send the request again, possibly to another host,
+/// and that host's answer would be taken for the one asked; a 3xx ends as an error status like a 4xx.
 /// </summary>
 public sealed class EngineWebRequest : IDisposable
 {
@@ -62,6 +64,7 @@ public sealed class EngineWebRequest : IDisposable
 
     private static readonly HttpClient s_Client = new(new SocketsHttpHandler
     {
+        AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = System.Net.DecompressionMethods.All,
     })
@@ -101,6 +104,11 @@ public sealed class EngineWebRequest : IDisposable
     public DownloadHandlerBuffer? downloadHandler { get; set; }
     /// <summary>Seconds before the request gives up; 0 or less means the default of 30.</summary>
     public int timeout { get; set; } = DefaultTimeoutSeconds;
+    /// <summary>
+    /// Longest answer body read, in bytes; 0 or less reads any length. Past it the download stops and the
+    /// request ends as a network error naming the address (without its query) and the bound.
+    /// </summary>
+    public long maxAnswerBytes { get; set; }
 
     public bool isDone { get; private set; }
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
@@ -179,12 +187,19 @@ public sealed class EngineWebRequest : IDisposable
             using (message)
             using (var response = await s_Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false))
             {
-                byte[] body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+                long limit = maxAnswerBytes;
+                byte[]? body = await ReadBodyAsync(response.Content, limit, cancel).ConfigureAwait(false);
+                if (body == null)
+                {
+                    PostPublish(WebRequestResult.ConnectionError, (int)response.StatusCode, null, null,
+                        $"Answer too large: {Application.LinkForLog(url)} sent more than {limit} bytes");
+                    return;
+                }
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 int status = (int)response.StatusCode;
-                bool failed = status >= 400;
+                bool failed = status >= 300;
                 PostPublish(failed ? WebRequestResult.ProtocolError : WebRequestResult.Success, status, body, headers,
                     failed ? $"HTTP/1.1 {status} {response.ReasonPhrase}" : null);
             }
@@ -202,6 +217,23 @@ public sealed class EngineWebRequest : IDisposable
         {
             Interlocked.Decrement(ref s_InFlight);
         }
+    }
+
+    /// <summary>The whole body, or null once it passes <paramref name="limit"/> bytes (then it is read no further).</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken cancel)
+    {
+        if (limit <= 0) return await content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+        if (content.Headers.ContentLength > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var memory = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (memory.Length + n > limit) return null;
+            memory.Write(buffer, 0, n);
+        }
+        return memory.ToArray();
     }
 
     private static string ErrorText(Exception e)

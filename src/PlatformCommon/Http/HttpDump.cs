@@ -6,9 +6,10 @@ namespace PlatformCommon;
 
 /// <summary>
 /// Texts of the request and response dumps. They never show the headers that carry credentials
-/// ("Authorization" and the mobile-API token headers), and the values of the secret fields ("password",
-/// "oauth_token", "oauth_token_secret", "st", "autologin_token", "session_id" and the mobile-API tokens)
-/// are masked in form and JSON bodies, also in JSON carried inside a form field.
+/// ("Authorization", the mobile-API token headers, "Cookie" and "Set-Cookie"), in requests and responses alike,
+/// and the values of the secret fields ("password", "oauth_token", "oauth_token_secret", "st",
+/// "autologin_token", "session_id", "access_token", "refresh_token", "consumer_secret" and the mobile-API
+/// tokens) are masked in a request's query, in form and JSON bodies, also in JSON carried inside a form field.
 /// </summary>
 public static class HttpDump
 {
@@ -17,16 +18,30 @@ public static class HttpDump
     {
         "password", "oauth_token", "oauth_token_secret", "st",
         "autologin_token", "session_id", "mobileapi_access_token", "mobileapi_refresh_token",
+        "access_token", "refresh_token", "consumer_secret",
     };
     static readonly HashSet<string> SecretHeaders = new(StringComparer.OrdinalIgnoreCase)
     {
-        "Authorization", "X-MOBILEAPI-ACCESS-TOKEN", "X-MOBILEAPI-REFRESH-TOKEN",
+        "Authorization", "X-MOBILEAPI-ACCESS-TOKEN", "X-MOBILEAPI-REFRESH-TOKEN", "Cookie", "Set-Cookie",
     };
 
     public static bool IsSecretName(string name) => SecretNames.Contains(name);
 
     public static string RequestHeaderFields(string method, Uri uri, IEnumerable<KeyValuePair<string, string>> headers) =>
-        "## Request ##\n" + method + " " + uri.AbsoluteUri + "\n### Request Header Fields ###\n" +
+        "## Request ##\n" + method + " " + MaskUri(uri) + "\n### Request Header Fields ###\n" + HeaderLines(headers);
+
+    /// <summary>The address as sent, with the values of secret query fields masked.</summary>
+    public static string MaskUri(Uri uri)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        var text = uri.AbsoluteUri;
+        if (uri.Query.Length <= 1) return text;
+        int start = text.IndexOf('?');
+        int end = uri.Fragment.Length > 0 ? text.Length - uri.Fragment.Length : text.Length;
+        return text[..(start + 1)] + MaskForm(text[(start + 1)..end]) + text[end..];
+    }
+
+    static string HeaderLines(IEnumerable<KeyValuePair<string, string>> headers) =>
         string.Join("\n", headers
             .Where(h => !SecretHeaders.Contains(h.Key))
             .Select(h => h.Key + ": " + h.Value));
@@ -52,8 +67,7 @@ public static class HttpDump
     public static string RequestBody(byte[]? body) => "### Request Body ###\n" + MaskBody(body);
 
     public static string ResponseHeaderFields(int status, IEnumerable<KeyValuePair<string, string>> headers) =>
-        "## Response ##\nHttp Status Code: " + status + "\n### Response Header Fields ###\n" +
-        string.Join("\n", headers.Select(h => h.Key + ": " + h.Value));
+        "## Response ##\nHttp Status Code: " + status + "\n### Response Header Fields ###\n" + HeaderLines(headers);
 
     public static string ResponseBody(byte[]? body) => "### Response Body ###\n" + MaskBody(body);
 

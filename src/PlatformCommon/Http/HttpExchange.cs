@@ -27,17 +27,24 @@ public sealed record HttpReply(int StatusCode, byte[] Body, IReadOnlyList<KeyVal
     /// <summary>The URL the request went to.</summary>
     public Uri? RequestUri { get; init; }
 
-    /// <summary>Any status outside 2xx is a refusal. Redirects are never followed, so a 3xx is one too.</summary>
-    public bool IsRefusal => StatusCode is < 200 or >= 300;
+    /// <summary>The body was longer than <see cref="HttpExchange.MaxAnswerBytes"/>: it was not read, and <see cref="Body"/> is empty.</summary>
+    public bool IsTooLarge { get; init; }
 
-    /// <summary>The web error of a refused answer: a protocol error with the usual message and this answer as its response.</summary>
-    public WebException ToWebException() =>
-        new(HttpExchange.StatusMessage(StatusCode), null, WebExceptionStatus.ProtocolError, new HttpReplyResponse(this));
+    /// <summary>Any status outside 2xx is a refusal. Redirects are never followed, so a 3xx is one too; so is an
+    /// answer too large to read.</summary>
+    public bool IsRefusal => IsTooLarge || StatusCode is < 200 or >= 300;
+
+    /// <summary>The web error of a refused answer: a protocol error with the usual message (or, for an answer too
+    /// large, the message saying so) and this answer as its response.</summary>
+    public WebException ToWebException() => IsTooLarge
+        ? new(HttpExchange.TooLargeMessage, null, WebExceptionStatus.MessageLengthLimitExceeded, new HttpReplyResponse(this))
+        : new(HttpExchange.StatusMessage(StatusCode), null, WebExceptionStatus.ProtocolError, new HttpReplyResponse(this));
 }
 
 /// <summary>
 /// The HTTP exchange of the platform SDKs over <see cref="HttpClient"/>: builds the URL, signs the request,
-/// sends it and reads the whole answer. Every received response is returned, whatever its status; failures
+/// sends it and reads the whole answer, up to <see cref="MaxAnswerBytes"/> (a longer one is a refusal, never
+/// held in memory). Every received response is returned, whatever its status; failures
 /// to get one surface as <see cref="WebException"/> with the matching status (connect, name resolution,
 /// time-out, closed connection). Certificates are validated the platform's normal way. Redirects are not
 /// followed: a followed redirect would be sent again unsigned, possibly to another host, and that host's
@@ -46,6 +53,11 @@ public sealed record HttpReply(int StatusCode, byte[] Body, IReadOnlyList<KeyVal
 public sealed class HttpExchange
 {
     public const string TimeoutMessage = "The operation has timed out.";
+
+    /// <summary>Longest answer body read (16 MiB); a longer one is not read whole but refused.</summary>
+    public const int MaxAnswerBytes = 16 * 1024 * 1024;
+
+    public static readonly string TooLargeMessage = $"The answer is too large: more than {MaxAnswerBytes} bytes.";
 
     static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
 
@@ -145,13 +157,14 @@ public sealed class HttpExchange
         {
             using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token)
                 .ConfigureAwait(false);
-            byte[] body;
-            await using (var stream = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false))
-                body = await ReadAllAsync(stream, BufferSize, linked.Token).ConfigureAwait(false);
+            byte[]? body = null;
+            if (!(response.Content.Headers.ContentLength > MaxAnswerBytes))
+                await using (var stream = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false))
+                    body = await ReadAllAsync(stream, BufferSize, MaxAnswerBytes, linked.Token).ConfigureAwait(false);
             var headers = response.Headers.Concat(response.Content.Headers)
                 .Select(h => new KeyValuePair<string, string>(h.Key, string.Join(", ", h.Value)))
                 .ToList();
-            return new HttpReply((int)response.StatusCode, body, headers) { RequestUri = request.RequestUri };
+            return new HttpReply((int)response.StatusCode, body ?? [], headers) { RequestUri = request.RequestUri, IsTooLarge = body == null };
         }
         catch (OperationCanceledException e) when (timeout.IsCancellationRequested && !cancellation.IsCancellationRequested)
         {
@@ -207,12 +220,17 @@ public sealed class HttpExchange
         return memory.ToArray();
     }
 
-    static async Task<byte[]> ReadAllAsync(Stream stream, int bufferSize, CancellationToken ct)
+    /// <summary>The stream's bytes to its end, or null once they pass <paramref name="limit"/> (then it is read no further).</summary>
+    static async Task<byte[]?> ReadAllAsync(Stream stream, int bufferSize, int limit, CancellationToken ct)
     {
         using var memory = new MemoryStream();
         var buffer = new byte[bufferSize];
         int n;
-        while ((n = await stream.ReadAsync(buffer.AsMemory(), ct).ConfigureAwait(false)) > 0) memory.Write(buffer, 0, n);
+        while ((n = await stream.ReadAsync(buffer.AsMemory(), ct).ConfigureAwait(false)) > 0)
+        {
+            if (memory.Length + n > limit) return null;
+            memory.Write(buffer, 0, n);
+        }
         return memory.ToArray();
     }
 

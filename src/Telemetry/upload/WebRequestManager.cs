@@ -18,6 +18,10 @@ public sealed class WebRequestManager : Behaviour
     public const string DefaultDevelopmentUrl = "https://collect-dev.saldrigames.example:6011";
     public const string c_LogPath = "/v3/{0}/log";
     public const string c_TimePath = "/v3/{0}/time?sdk_version={1}";
+    /// <summary>Most characters of a failed upload's answer written to the log (its length is written too).</summary>
+    public const int LoggedAnswerChars = 512;
+    /// <summary>Where a failed write of the stored queue is reported (its log lines start with it).</summary>
+    internal const string StoreFailurePlace = "telemetry store: the queue could not be written";
 
     private static WebRequestManager? m_Insatnce;
     private static bool s_ExitHookInstalled;
@@ -242,13 +246,28 @@ public sealed class WebRequestManager : Behaviour
     {
         m_UploadsInFlight.Remove(arg.m_SdkVersion);
         var request = agent.Request;
-        string body = request?.downloadHandler?.text ?? "";
-        Debug.LogError(body.Length > 0 ? body : $"telemetry upload failed: {request?.error ?? "no answer"}");
+        var body = request?.downloadHandler?.data;
+        Debug.LogError(body is { Length: > 0 } ? AnswerForLog(body) : $"telemetry upload failed: {request?.error ?? "no answer"}");
         if (request == null || request.isNetworkError || request.isHttpError) return;
         if (!WebRequestAgent.TryReadCode(request, out int code) || code != (int)WebResponseCode.TimestampExpire) return;
         if (!TryReadServerTimestamp(request, out long serverTime)) return;
         PermanentDataManager.Instance.SetTimeStamp(serverTime);
         m_ServerTimeUpdate?.Invoke();
+    }
+
+    /// <summary>
+    /// The answer's text, or, when it is longer than <see cref="LoggedAnswerChars"/> characters, its start and its
+    /// length: a collector answering megabytes on every attempt must not fill the log.
+    /// </summary>
+    internal static string AnswerForLog(byte[] body)
+    {
+        // Four bytes at most per character: this many bytes hold the characters kept, and no more need decoding.
+        int take = Math.Min(body.Length, (LoggedAnswerChars + 1) * 4);
+        string text = System.Text.Encoding.UTF8.GetString(body, 0, take);
+        if (take == body.Length && text.Length <= LoggedAnswerChars) return text;
+        int keep = Math.Min(LoggedAnswerChars, text.Length);
+        if (keep > 0 && char.IsHighSurrogate(text[keep - 1])) keep--;
+        return $"{text[..keep]}... (answer of {body.Length} bytes)";
     }
 
     /// <summary>Reads "data"."timestamp" (64-bit seconds) from a JSON answer.</summary>
@@ -363,7 +382,9 @@ public sealed class WebRequestManager : Behaviour
         }
         catch (Exception e)
         {
-            Debug.LogError("telemetry store: the queue could not be written: " + e.Message);
+            // A store that cannot be written (a full disk) fails again at the end of every frame that queues an
+            // event: the first failure is written in full, its repeats are counted.
+            RepeatedErrors.Report(StoreFailurePlace, e, withStack: false);
         }
     }
 

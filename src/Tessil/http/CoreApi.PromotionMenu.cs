@@ -8,7 +8,8 @@ public static partial class CoreApi
     /// <summary>
     /// The promotion menu for the adult or the general site, with at most <see cref="RETRY_COUNT_MAX"/> attempts:
     /// an answer "ok" is the result; after an answer with error 1002 (the mobile-API access token expired) the
-    /// pair is refreshed, and a refresh "ok" writes the new pair into the cached login record. Two failed
+    /// pair is refreshed, and a refresh "ok" that carries both tokens writes the new pair into the cached login
+    /// record (any other refresh answer changes nothing). Two failed
     /// attempts give {"ng", 1001, no items} as a value. A failed request ends it with that error at once.
     /// </summary>
     /// <remarks>Each subscription waits for its requests one after the other on the subscribing thread, so
@@ -42,7 +43,9 @@ public static partial class CoreApi
             login = SdkPlugin.loginInfo;
             var refreshed = PostCommandAsObservableThreeleggedWithMobileapiRefreshToken<RefreshTokensResult>(consumerKey, consumerSecret,
                 login.accessToken, login.mobileapiRefreshToken).Wait();
-            if (refreshed.code == CODE_OK)
+            // An "ok" without both tokens is a failed refresh: writing it would wipe the pair the next calls send.
+            if (refreshed.code == CODE_OK && !string.IsNullOrEmpty(refreshed.mobileapi_access_token)
+                && !string.IsNullOrEmpty(refreshed.mobileapi_refresh_token))
                 SdkPlugin.UpdateMobileapiTokens(refreshed.mobileapi_access_token, refreshed.mobileapi_refresh_token);
         }
         return new PromotionMenuResult(CODE_NG, ERROR_NO_MOBILEAPI_ACCESS_TOKEN_AUTHORIZATION_FAILED, null);

@@ -35,7 +35,9 @@ internal static class PromotionImage
             yield break;
         }
         var texture = EngineWebRequestTexture.GetContent(request);
-        if (texture is not { IsValid: true })
+        // A picture too large to decode has been refused, and logged, by the texture request.
+        if (texture == null) yield break;
+        if (!texture.IsValid)
         {
             Debug.LogWarning($"Promotion menu: the picture at {Application.LinkForLog(url)} is not a PNG; not shown");
             yield break;

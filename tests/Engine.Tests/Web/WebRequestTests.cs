@@ -13,6 +13,7 @@ public sealed class WebRequestTests : IDisposable
     private readonly Task _loop;
     private readonly TestWorld _world = new();
     private volatile string _lastSeen = "";
+    private int _echoes;
 
     public WebRequestTests()
     {
@@ -26,7 +27,10 @@ public sealed class WebRequestTests : IDisposable
         _loop = Task.Run(ServeAsync);
     }
 
-    // /echo answers 200 with "METHOD|content-type|x-token|body"; /missing 404; /slow waits 3 s.
+    // /echo answers 200 with "METHOD|content-type|x-token|body"; /missing 404; /slow waits 3 s; /redirect 307 to
+    // /echo with a body that looks like an acceptance; /big 3 MiB, chunked when asked ("?chunked").
+    private const int BigLength = 3 * 1024 * 1024;
+
     private async Task ServeAsync()
     {
         while (_listener.IsListening)
@@ -40,6 +44,24 @@ public sealed class WebRequestTests : IDisposable
                 string path = ctx.Request.Url!.AbsolutePath;
                 _lastSeen = $"{ctx.Request.HttpMethod}|{ctx.Request.ContentType}|{ctx.Request.Headers["X-Token"]}|{body}";
                 if (path == "/slow") await Task.Delay(3000);
+                if (path == "/echo") Interlocked.Increment(ref _echoes);
+                if (path == "/redirect")
+                {
+                    ctx.Response.StatusCode = 307;
+                    ctx.Response.RedirectLocation = _base + "/echo";
+                    await ctx.Response.OutputStream.WriteAsync("{\"code\":200}"u8.ToArray());
+                    ctx.Response.Close();
+                    continue;
+                }
+                if (path == "/big")
+                {
+                    if (ctx.Request.Url.Query.Contains("chunked")) ctx.Response.SendChunked = true;
+                    else ctx.Response.ContentLength64 = BigLength;
+                    var chunk = new byte[64 * 1024];
+                    for (int sent = 0; sent < BigLength; sent += chunk.Length) await ctx.Response.OutputStream.WriteAsync(chunk);
+                    ctx.Response.Close();
+                    continue;
+                }
                 ctx.Response.StatusCode = path == "/missing" ? 404 : 200;
                 ctx.Response.AddHeader("X-Answer", "yes");
                 byte[] bytes = Encoding.UTF8.GetBytes(path == "/missing" ? "{\"error\":\"none here\"}" : _lastSeen);
@@ -148,6 +170,57 @@ public sealed class WebRequestTests : IDisposable
         _world.Step(5);
         Assert.Equal("Request aborted", request.error);
         Assert.Throws<ObjectDisposedException>(() => request.SendWebRequest());
+    }
+
+    [Fact]
+    public void ARedirectIsNotFollowedAndEndsAsAnErrorStatus()
+    {
+        using var request = EngineWebRequest.Post(_base + "/redirect", "{}"u8.ToArray(), "application/json");
+        request.SendWebRequest();
+        FramesUntilDone(request);
+        Assert.True(request.isHttpError);
+        Assert.Equal(307, request.responseCode);
+        Assert.Contains("307", request.error);
+        Assert.Equal(0, Volatile.Read(ref _echoes));
+    }
+
+    [Theory]
+    [InlineData("?chunked&token=t-secret", BigLength - 1)]
+    [InlineData("?token=t-secret", BigLength - 1)]
+    [InlineData("?chunked", BigLength)]
+    [InlineData("", 0)]
+    public void AnAnswerPastItsBoundIsReadNoFurtherAndEndsAsANetworkErrorNamingTheAddress(string query, long bound)
+    {
+        using var request = EngineWebRequest.Get(_base + "/big" + query);
+        request.maxAnswerBytes = bound;
+        request.SendWebRequest();
+        FramesUntilDone(request);
+        if (bound is 0 or BigLength)
+        {
+            Assert.Equal(WebRequestResult.Success, request.result);
+            Assert.Equal(BigLength, request.downloadHandler!.data!.Length);
+            return;
+        }
+        Assert.True(request.isNetworkError);
+        Assert.Equal(200, request.responseCode);
+        Assert.Null(request.downloadHandler!.data);
+        Assert.Equal($"Answer too large: \"{_base}/big\" sent more than {BigLength - 1} bytes", request.error);
+    }
+
+    [Fact]
+    public void ATextureRequestBoundsItsDownloadAndRefusesAPictureTooLargeBeforeDecodingIt()
+    {
+        Assert.Equal(PictureBounds.MaxBytes, EngineWebRequestTexture.GetTexture(_base + "/echo").maxAnswerBytes);
+        var header = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0x4E, 0x20, 0, 0, 0x4E, 0x20, 8, 6, 0, 0, 0 };
+        Assert.Equal("20000x20000 pixels, more than the 4096x4096 allowed", PictureBounds.Refusal(header));
+        Assert.Null(PictureBounds.Refusal(new PngImage(4096, 4096).Encode()));
+        Assert.Equal("16777217 bytes, more than the 16777216 allowed", PictureBounds.Refusal(new byte[PictureBounds.MaxBytes + 1]));
+
+        using var be = new HeadlessBackend(4, 4);
+        using var log = Debug.Capture();
+        var refused = be.LoadTextureFromMemory(header, "https://img.example/huge.png");
+        Assert.False(refused.IsValid);
+        Assert.Single(log.Entries, e => e.Message == "Texture not loaded: https://img.example/huge.png: 20000x20000 pixels, more than the 4096x4096 allowed");
     }
 
     [Fact]

@@ -141,7 +141,7 @@ public sealed class FakeZeqPlatform : IDisposable
             case "User.St":
                 int n = Interlocked.Increment(ref _issued);
                 var answer = UserStAnswer(n);
-                if (JsonNode.Parse(answer)?["result"]?["st"]?.GetValue<string>() is { } st) _securityTokens[st] = true;
+                if ((JsonNode.Parse(answer)?["result"] as JsonObject)?["st"]?.GetValue<string>() is { } st) _securityTokens[st] = true;
                 return new Answer(200, answer);
             default:
                 return new Answer(200, "{\"code\":\"ng\",\"result\":null}");

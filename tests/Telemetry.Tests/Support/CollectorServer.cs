@@ -45,6 +45,9 @@ internal sealed class CollectorServer : IDisposable
     /// <summary>Answers uploads; default {"code":200}.</summary>
     public Handler LogAnswer { get; set; } = _ => (200, "{\"code\":200}");
 
+    /// <summary>Where a 3xx answer points (its "Location"); none unless set.</summary>
+    public string? RedirectLocation { get; set; }
+
     /// <summary>Time requests wait for this gate before they are answered (open unless a test closes it).</summary>
     public ManualResetEventSlim HoldTime { get; } = new(true);
 
@@ -92,6 +95,7 @@ internal sealed class CollectorServer : IDisposable
                 var (status, answer) = handler(received);
                 byte[] bytes = Encoding.UTF8.GetBytes(answer);
                 ctx.Response.StatusCode = status;
+                if (status is >= 300 and < 400 && RedirectLocation != null) ctx.Response.RedirectLocation = RedirectLocation;
                 ctx.Response.ContentType = "application/json";
                 ctx.Response.ContentLength64 = bytes.Length;
                 await ctx.Response.OutputStream.WriteAsync(bytes);

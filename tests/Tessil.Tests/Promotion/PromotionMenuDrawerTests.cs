@@ -187,6 +187,48 @@ public sealed class PromotionMenuDrawerTests : IDisposable
         }
     }
 
+    /// <summary>A PNG signature and header claiming <paramref name="width"/> x <paramref name="height"/> pixels, and no pixels.</summary>
+    static byte[] PngHeader(int width, int height)
+    {
+        var png = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(png, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        png[24] = 8;  // bit depth
+        png[25] = 6;  // RGBA
+        return png;
+    }
+
+    [Theory]
+    [InlineData(20000, 20000, 0, "20000x20000 pixels, more than the 4096x4096 allowed")]
+    [InlineData(4097, 1, 0, "4097x1 pixels, more than the 4096x4096 allowed")]
+    [InlineData(0, 0, 17 * 1024 * 1024, "sent more than 16777216 bytes")]
+    public void A_picture_too_large_is_refused_unread_logged_once_without_its_query_and_the_image_stays_as_it_was(
+        int width, int height, int bodyLength, string logged)
+    {
+        var bytes = bodyLength > 0 ? new byte[bodyLength] : PngHeader(width, height);
+        var item = new JsonObject
+        {
+            ["componentType"] = "WideBanner",
+            ["image"] = _w.Platform.BaseUrl + FakeTessilPlatform.ImagePath + "big.png?st=picture-secret",
+            ["link"] = "https://www.tessil.example/big",
+        };
+        _w.Platform.Before = r => IsMenu(r)
+            ? new Answer(200, new JsonObject { ["code"] = "ok", ["error_no"] = 0, ["promotionItems"] = new JsonArray(item) }.ToJsonString())
+            : null;
+        _w.Platform.Picture = _ => bytes;
+        Built();
+        var banner = _rig.Item<WideBanner>(0).banner!;
+        _w.StepUntil(() => _w.Log.Contains(logged));
+        _w.Step(3);
+
+        Assert.Null(banner.texture);
+        var line = Assert.Single(_w.Log.Entries, e => e.Message.Contains("big.png", StringComparison.Ordinal));
+        Assert.Contains(logged, line.Message);
+        Assert.Contains(FakeTessilPlatform.ImagePath + "big.png", line.Message);
+        Assert.DoesNotContain("picture-secret", line.Message);
+    }
+
     [Fact]
     public void An_item_without_texts_or_picture_shows_empty_texts_and_loads_nothing()
     {
