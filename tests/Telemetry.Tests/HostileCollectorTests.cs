@@ -92,7 +92,10 @@ public class HostileCollectorTests
         world.Init();
         world.Network();
         var interval = RepeatedErrors.CountInterval;
-        SendDataCache.StoreWriter = (_, _) => throw new IOException("No space left on device");
+        // The data folder goes away under the running client: every write of the queue fails, as on a full disk,
+        // each time through a temporary file of a new name.
+        Directory.Delete(world.DataDir, recursive: true);
+        var place = "Settings could not be saved to " + Path.Combine(Path.GetFullPath(world.DataDir), SettingsStore.FileName);
         try
         {
             using var log = Debug.Capture();
@@ -102,17 +105,17 @@ public class HostileCollectorTests
                 SaldriData.StartUp("k" + i);  // every frame changes the queue, so every frame writes it
                 world.Frame(0.02);
             }
-            var full = Assert.Single(log.Entries, e => e.Message.StartsWith(WebRequestManager.StoreFailurePlace, StringComparison.Ordinal));
-            Assert.Equal(WebRequestManager.StoreFailurePlace + ": No space left on device", full.Message);
+            var full = Assert.Single(log.Entries, e => e.Message.StartsWith(place, StringComparison.Ordinal));
+            Assert.DoesNotContain(".tmp", full.Message);
 
             RepeatedErrors.CountInterval = TimeSpan.Zero;
+            SaldriData.StartUp("last");
             world.Frame(0.02);
-            Assert.Contains(log.Entries, e => e.Message == WebRequestManager.StoreFailurePlace + ": the same error 50 more times: No space left on device");
-            Assert.Equal(50, TestWorld.Queued.Count(i => i.tag == "startup")); // nothing lost meanwhile
+            Assert.Contains(log.Entries, e => e.Message.StartsWith(place + ": the same error ", StringComparison.Ordinal));
+            Assert.Equal(51, TestWorld.Queued.Count(i => i.tag == "startup")); // nothing lost meanwhile
         }
         finally
         {
-            SendDataCache.StoreWriter = SettingsStore.SetString;
             RepeatedErrors.CountInterval = interval;
         }
     }

@@ -35,6 +35,13 @@ public static class AtomicFile
             if (mode != null && !OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, mode.Value);
             File.Move(temp, target, overwrite: true);
         }
+        catch (IOException e) when (e.Message.Contains(temp, StringComparison.Ordinal))
+        {
+            // The error names the file being written, not the temporary whose name is new at every write, so
+            // the same failure (a full disk) reads the same each time.
+            TryDelete(temp);
+            throw new IOException(e.Message.Replace(temp, target, StringComparison.Ordinal), e);
+        }
         catch
         {
             TryDelete(temp);

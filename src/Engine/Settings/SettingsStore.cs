@@ -177,8 +177,9 @@ public static class SettingsStore
         catch (Exception e)
         {
             // A save that fails is reported and the values stay in memory for the next one; it never ends the
-            // script or the frame step that changed a setting.
-            Debug.LogError($"Settings could not be saved to {_path}: {e.Message}");
+            // script or the frame step that changed a setting. A full disk fails every save of every frame, so
+            // the repeats are counted.
+            RepeatedErrors.Report($"Settings could not be saved to {_path}", e, withStack: false);
         }
     }
 

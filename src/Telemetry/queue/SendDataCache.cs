@@ -20,9 +20,6 @@ public sealed class SendDataCache
 
     private readonly Dictionary<int, int> m_DiffVersionMaxEventID = [];
 
-    /// <summary>Writes the stored form under its key: the settings store (tests put a failing writer here).</summary>
-    internal static Action<string, string> StoreWriter { get; set; } = SettingsStore.SetString;
-
     public int IncreaseProgressiveID(int sdkVersion)
     {
         if (m_DiffVersionMaxEventID.TryGetValue(sdkVersion, out int last))
@@ -75,7 +72,7 @@ public sealed class SendDataCache
         }
         if (skipped > 0) Debug.LogError($"telemetry store: {skipped} events could not be written as JSON and were left out");
         // Setting a value writes the settings file at once (atomically).
-        StoreWriter(c_CacheSaveKey, Encoding.UTF8.GetString(buffer.WrittenSpan));
+        SettingsStore.SetString(c_CacheSaveKey, Encoding.UTF8.GetString(buffer.WrittenSpan));
     }
 
     public void ClearCache() => SettingsStore.SetString(c_CacheSaveKey, "");
