@@ -33,7 +33,9 @@ internal static class SceneLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // A key given twice in one object is refused: which of the two values was meant cannot be known.
+            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+                { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException e) { throw new SceneLoadException(scene, null, $"{path} is not valid JSON: {e.Message}", e); }
 
@@ -79,7 +81,7 @@ internal static class SceneLoader
             if (!ObjectKeys.Contains(p.Name)) throw new SceneLoadException(ctx.Scene, path, $"unknown object field \"{p.Name}\"");
 
         var go = new GameObject(name, ctx.Host, register: false);
-        if (parent != null) go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        if (parent != null) go.Transform.AttachStaged(parent.Transform);
         else ctx.Staged.Add(go);
 
         try

@@ -141,6 +141,20 @@ namespace Engine.Tests
             Assert.DoesNotContain(Recorder.Events, x => !x.EndsWith("OnAfterLoad"));
         }
 
+        [Theory]
+        [InlineData("""{ "objects": [ { "name": "Boot" } ], "objects": [ { "name": "Other" } ] }""", "objects")]
+        [InlineData("""{ "objects": [ { "name": "Boot", "components": [ { "type": "Wired", "Count": 1, "Count": 2 } ] } ] }""", "Count")]
+        [InlineData("""{ "objects": [ { "name": "Boot", "name": "Again" } ] }""", "name")]
+        public void A_key_given_twice_in_one_object_is_an_error_naming_the_scene_and_the_key(string json, string key)
+        {
+            using var w = World();
+            w.WriteScene("Twice", json);
+            var e = Assert.Throws<SceneLoadException>(() => w.Host.LoadFirstScene("Twice"));
+            Assert.StartsWith("scene \"Twice\": ", e.Message);
+            Assert.Contains($"'{key}'", e.Message);
+            Assert.Empty(w.Host.Roots);
+        }
+
         [Fact]
         public void A_full_name_picks_one_of_two_short_names_and_a_missing_scene_is_named()
         {
