@@ -187,7 +187,12 @@ public sealed partial class EngineHost
         DisableTree(go);
         DestroyTree(go);
         var parent = go.Transform.Parent;
-        if (parent != null) parent.ChildList.Remove(go.Transform);
+        if (parent != null)
+        {
+            // Searched from the end: many children are usually destroyed last first (a cleared list, a chat's lines).
+            int i = parent.ChildList.LastIndexOf(go.Transform);
+            if (i >= 0) parent.ChildList.RemoveAt(i);
+        }
         else _roots.Remove(go);
     }
 
