@@ -7,7 +7,7 @@ namespace Benchmarks.Scene;
 
 /// <summary>
 /// Loading a scene of 10,000 root objects (the baseline) against one of 100,000, each root with a position, a
-/// component with two fields and one child. Each load replaces the scene loaded before it, so the old objects'
+/// component with two fields and a reference to the next root's child, and one child. Each load replaces the scene loaded before it, so the old objects'
 /// destruction is measured too. Loading is linear in the number of objects, so the ratio stays near 10.
 /// </summary>
 [MemoryDiagnoser]
@@ -56,16 +56,18 @@ public class SceneLoadBenchmarks
             if (i > 0) text.Append(",\n");
             text.Append("{ \"name\": \"Object ").Append(i).Append("\", \"position\": [").Append(i % 100).Append(", 2, 0], ")
                 .Append("\"components\": [ { \"type\": \"").Append(nameof(SceneLoadTarget)).Append("\", \"Width\": ").Append(i % 640)
-                .Append(", \"Title\": \"item ").Append(i).Append("\" } ], ")
+                .Append(", \"Title\": \"item ").Append(i)
+                .Append("\", \"Next\": { \"ref\": \"Object ").Append((i + 1) % roots).Append("/Label\" } } ], ")
                 .Append("\"children\": [ { \"name\": \"Label\", \"active\": false } ] }");
         }
         return text.Append("\n] }").ToString();
     }
 }
 
-/// <summary>The component every benchmark object carries: two plain fields.</summary>
+/// <summary>The component every benchmark object carries: two plain fields and a reference.</summary>
 public sealed class SceneLoadTarget : Component
 {
     public int Width;
     public string Title = "";
+    public GameObject? Next;
 }

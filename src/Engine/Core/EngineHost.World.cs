@@ -258,6 +258,9 @@ public sealed partial class EngineHost
         return null;
     }
 
+    /// <summary>The object below <paramref name="go"/> (itself included) that a path of names, starting with its own, leads to; inactive ones count.</summary>
+    internal static GameObject? MatchPath(GameObject go, string[] segments) => Match(go, segments, 0, includeInactive: true);
+
     private static GameObject? Match(GameObject go, string[] segments, int k, bool includeInactive)
     {
         if (go.Dead || (!includeInactive && !go.ActiveInHierarchy) || go.Name != segments[k]) return null;
