@@ -23,7 +23,12 @@ public sealed partial class EngineHost
         _drawables.Add(c);
     }
 
-    private void RemoveDrawable(Component c) => _drawables.Remove(c);
+    // Searched from the end: a batch of new drawables (a chat message's labels) is usually removed newest first.
+    private void RemoveDrawable(Component c)
+    {
+        int i = _drawables.LastIndexOf(c);
+        if (i >= 0) _drawables.RemoveAt(i);
+    }
 
     partial void DrawSceneCore(IRenderBackend backend)
     {

@@ -187,7 +187,12 @@ public sealed partial class EngineHost
         DisableTree(go);
         DestroyTree(go);
         var parent = go.Transform.Parent;
-        if (parent != null) parent.ChildList.Remove(go.Transform);
+        if (parent != null)
+        {
+            // Searched from the end: many children are usually destroyed last first (a cleared list, a chat's lines).
+            int i = parent.ChildList.LastIndexOf(go.Transform);
+            if (i >= 0) parent.ChildList.RemoveAt(i);
+        }
         else _roots.Remove(go);
     }
 
@@ -252,6 +257,9 @@ public sealed partial class EngineHost
         }
         return null;
     }
+
+    /// <summary>The object below <paramref name="go"/> (itself included) that a path of names, starting with its own, leads to; inactive ones count.</summary>
+    internal static GameObject? MatchPath(GameObject go, string[] segments) => Match(go, segments, 0, includeInactive: true);
 
     private static GameObject? Match(GameObject go, string[] segments, int k, bool includeInactive)
     {
@@ -333,14 +341,44 @@ public sealed partial class EngineHost
     /// <summary>Adds a built scene's root objects to the world and wakes their components in file order.</summary>
     internal void Commit(List<GameObject> staged)
     {
-        foreach (var go in staged) AddRoot(go);
+        // A set, not a search of the list per object: a scene may hold a hundred thousand roots.
+        var present = new HashSet<GameObject>(_roots, ReferenceEqualityComparer.Instance);
+        foreach (var go in staged)
+            if (present.Add(go)) _roots.Add(go);
         EndSuspend();
+    }
+
+    /// <summary>
+    /// Destroys every root that is not persistent, as a scene change does, then drops them from the roots in one
+    /// pass (removing them one by one would shift the whole list for each).
+    /// </summary>
+    internal void DestroyNonPersistentRoots()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            if (root.Persistent || root.Dead) continue;
+            // A destroy handler may have moved it under another object meanwhile: then it leaves its parent.
+            if (root.Transform.Parent != null) { DestroyObjectNow(root); continue; }
+            root.DestroyRequested = true;
+            DisableTree(root);
+            DestroyTree(root);
+        }
+        _roots.RemoveAll(root => root.Dead);
     }
 
     /// <summary>Drops a scene that failed to build; nothing in it woke.</summary>
     internal void DiscardStaged(List<GameObject> staged)
     {
-        foreach (var go in staged) DestroyObjectNow(go);
+        // The staged roots never joined the roots: destroy them, then drop in one pass any a component put there.
+        foreach (var go in staged)
+        {
+            if (go.Dead) continue;
+            if (go.Transform.Parent != null) { DestroyObjectNow(go); continue; }
+            go.DestroyRequested = true;
+            DisableTree(go);
+            DestroyTree(go);
+        }
+        _roots.RemoveAll(root => root.Dead);
         EndSuspend();
     }
 }

@@ -22,6 +22,10 @@ internal static class SceneLoader
         public required string Scene;
         public readonly List<GameObject> Staged = new();
         public readonly List<(Component component, JsonElement entry, string objectPath, string typeName)> Pending = new();
+        /// <summary>Set once every object of the file exists: from then on references may use <see cref="ByName"/>.</summary>
+        public bool AllCreated;
+        /// <summary>The scene's objects by name, in file order; made at the first reference.</summary>
+        public Dictionary<string, List<GameObject>>? ByName;
     }
 
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
@@ -33,7 +37,9 @@ internal static class SceneLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // A key given twice in one object is refused: which of the two values was meant cannot be known.
+            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+                { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException e) { throw new SceneLoadException(scene, null, $"{path} is not valid JSON: {e.Message}", e); }
 
@@ -50,6 +56,7 @@ internal static class SceneLoader
             try
             {
                 foreach (var obj in objects.EnumerateArray()) CreateObject(ctx, obj, null, "");
+                ctx.AllCreated = true;
                 foreach (var (component, entry, objectPath, typeName) in ctx.Pending) ApplyFields(ctx, component, entry, objectPath, typeName);
                 foreach (var (component, _, objectPath, typeName) in ctx.Pending)
                 {
@@ -79,7 +86,7 @@ internal static class SceneLoader
             if (!ObjectKeys.Contains(p.Name)) throw new SceneLoadException(ctx.Scene, path, $"unknown object field \"{p.Name}\"");
 
         var go = new GameObject(name, ctx.Host, register: false);
-        if (parent != null) go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        if (parent != null) go.Transform.AttachStaged(parent.Transform);
         else ctx.Staged.Add(go);
 
         try
@@ -275,9 +282,55 @@ internal static class SceneLoader
     }
 
     private static GameObject FindObject(Context ctx, string path) =>
-        EngineHost.FindIn(ctx.Staged, path, includeInactive: true)
+        FindByName(ctx, path)
+        ?? EngineHost.FindIn(ctx.Staged, path, includeInactive: true)
         ?? EngineHost.FindIn(ctx.Host.Roots, path, includeInactive: true)
         ?? throw new FieldError($"no object at \"{path}\"");
+
+    /// <summary>
+    /// The object a path names among the scene's own, found from the objects bearing the path's first name rather
+    /// than by walking the whole scene for each reference. The candidates are in file order, the order the walk
+    /// visits them, so the first match is the one the walk would find; without one the walk still runs.
+    /// </summary>
+    private static GameObject? FindByName(Context ctx, string path)
+    {
+        if (!ctx.AllCreated) return null;
+        bool anchored = path.StartsWith('/');
+        var segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0) return null;
+        ctx.ByName ??= IndexByName(ctx.Staged);
+        if (!ctx.ByName.TryGetValue(segments[0], out var candidates)) return null;
+        foreach (var go in candidates)
+        {
+            if (anchored ? go.Transform.Parent != null : UnderDestroyed(go)) continue;
+            var hit = EngineHost.MatchPath(go, segments);
+            if (hit != null) return hit;
+        }
+        return null;
+
+        static bool UnderDestroyed(GameObject go)
+        {
+            for (var t = go.Transform.Parent; t != null; t = t.Parent)
+                if (t.GameObject.Dead) return true;
+            return false;
+        }
+    }
+
+    private static Dictionary<string, List<GameObject>> IndexByName(List<GameObject> roots)
+    {
+        var byName = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+        var stack = new Stack<GameObject>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            if (!byName.TryGetValue(go.Name, out var list)) byName[go.Name] = list = new List<GameObject>();
+            list.Add(go);
+            var children = go.Transform.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].GameObject);
+        }
+        return byName;
+    }
 
     private static object ResolveRef(Context ctx, string path, string? componentName, Type t)
     {

@@ -97,8 +97,7 @@ public static class SceneManager
     internal static void LoadNow(EngineHost host, string name)
     {
         var staged = SceneLoader.Build(host, name, ScenePath(host.ContentDir, name));
-        foreach (var root in host.Roots.ToArray())
-            if (!root.Persistent) host.DestroyObjectNow(root);
+        host.DestroyNonPersistentRoots();
         ActiveSceneName = name;
         host.Commit(staged);
         var handlers = SceneLoaded;

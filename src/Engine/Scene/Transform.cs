@@ -75,6 +75,18 @@ public sealed class Transform
         host.RefreshActive(GameObject);
     }
 
+    /// <summary>
+    /// Puts a scene object being built, which never was a root, under <paramref name="parent"/> as its last child,
+    /// keeping its local values; unlike <see cref="SetParent"/> it has no root to leave, so no search of the roots.
+    /// </summary>
+    internal void AttachStaged(Transform parent)
+    {
+        if (_parent != null) throw new InvalidOperationException($"\"{GameObject.Name}\" already has a parent");
+        _parent = parent;
+        parent.ChildList.Add(this);
+        GameObject.Host.RefreshActive(GameObject);
+    }
+
     public int GetSiblingIndex() => _parent != null ? _parent.ChildList.IndexOf(this) : GameObject.Host.RootIndex(GameObject);
 
     public void SetSiblingIndex(int index)

@@ -13,10 +13,18 @@ public enum WebSocketReadyState { Connecting = 0, Open = 1, Closing = 2, Closed 
 /// A receive loop on the thread pool reports <see cref="OnOpen"/>, <see cref="OnMessage"/> (fragments
 /// assembled; binary data read as UTF-8), <see cref="OnError"/> and <see cref="OnClose"/> on its own thread;
 /// every attempt that was started ends with one close event, an error (an address that cannot be opened, a
-/// broken connection) coming just before it. A handler that throws is logged.
+/// broken connection) coming just before it. A handler that throws is logged. A message longer than
+/// <see cref="MaxMessageBytes"/> is refused: the connection closes with status 1009 after an error event. A closing
+/// handshake the peer does not answer within <see cref="CloseTimeout"/> ends by dropping the connection.
 /// </summary>
 public sealed class WebSocketClient : IDisposable
 {
+    /// <summary>The longest message taken, its fragments together; a server cannot make the client hold more.</summary>
+    public const int MaxMessageBytes = 16 * 1024 * 1024;
+
+    /// <summary>How long a closing handshake waits for the peer before the connection is dropped and reported closed.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(5);
+
     readonly object _gate = new();
     Attempt? _attempt;
     WebSocketReadyState _state = WebSocketReadyState.Closed;
@@ -61,7 +69,14 @@ public sealed class WebSocketClient : IDisposable
         }
         // Outside the lock: cancelling may run the connect's continuation on this thread.
         if (was == WebSocketReadyState.Connecting) attempt.Stop.Cancel();
-        else attempt.Enqueue(() => attempt.Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", attempt.Stop.Token));
+        else StartClosing(attempt, WebSocketCloseStatus.NormalClosure, "");
+    }
+
+    /// <summary>Sends the close frame behind the queued writes; a peer that never answers it is dropped after the time-out.</summary>
+    static void StartClosing(Attempt attempt, WebSocketCloseStatus status, string reason)
+    {
+        attempt.Enqueue(() => attempt.Socket.CloseOutputAsync(status, reason, attempt.Stop.Token));
+        attempt.Stop.CancelAfter(CloseTimeout);
     }
 
     /// <summary>Queues <paramref name="text"/> behind the messages sent before it; false unless the client is open.</summary>
@@ -130,12 +145,16 @@ public sealed class WebSocketClient : IDisposable
         Raise(attempt, OnClose);
     }
 
-    /// <summary>Reads messages until the peer's close frame; answers a close the peer started.</summary>
+    /// <summary>
+    /// Reads messages until the peer's close frame; answers a close the peer started. A message that grows past
+    /// <see cref="MaxMessageBytes"/> is let go at once and the connection closed; what arrives after it is dropped.
+    /// </summary>
     async Task ReceiveLoopAsync(Attempt attempt)
     {
         var socket = attempt.Socket;
         var buffer = new byte[8192];
-        using var message = new MemoryStream();
+        var message = new MemoryStream();
+        bool refused = false;
         while (true)
         {
             var result = await socket.ReceiveAsync(buffer, attempt.Stop.Token).ConfigureAwait(false);
@@ -148,13 +167,25 @@ public sealed class WebSocketClient : IDisposable
                     _state = WebSocketReadyState.Closing;
                 }
                 if (peerStarted && socket.State == WebSocketState.CloseReceived)
+                {
+                    attempt.Stop.CancelAfter(CloseTimeout);
                     await attempt.Enqueue(() => socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", attempt.Stop.Token)).ConfigureAwait(false);
+                }
                 return;
+            }
+            if (refused) continue;
+            if (message.Length + result.Count > MaxMessageBytes)
+            {
+                refused = true;
+                Release(message);
+                RefuseOversized(attempt);
+                continue;
             }
             message.Write(buffer, 0, result.Count);
             if (!result.EndOfMessage) continue;
             var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
             message.SetLength(0);
+            if (message.Capacity > buffer.Length * 8) Release(message); // a large message's room is not kept for the next
             if (!IsCurrent(attempt)) return;
             var handlers = OnMessage;
             if (handlers != null)
@@ -163,6 +194,26 @@ public sealed class WebSocketClient : IDisposable
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
+    }
+
+    /// <summary>Reports the refused message and starts closing with 1009, unless a close was already under way.</summary>
+    void RefuseOversized(Attempt attempt)
+    {
+        RaiseError(attempt, $"a message longer than {MaxMessageBytes / (1024 * 1024)} MiB was refused; the connection is closed");
+        bool wasOpen;
+        lock (_gate)
+        {
+            wasOpen = ReferenceEquals(_attempt, attempt) && _state == WebSocketReadyState.Open;
+            if (wasOpen) _state = WebSocketReadyState.Closing;
+        }
+        if (wasOpen) StartClosing(attempt, WebSocketCloseStatus.MessageTooBig, "message too big");
+        else attempt.Stop.CancelAfter(CloseTimeout);
+    }
+
+    static void Release(MemoryStream message)
+    {
+        message.SetLength(0);
+        message.Capacity = 0;
     }
 
     static Uri ParseAddress(string address)
@@ -190,8 +241,10 @@ public sealed class WebSocketClient : IDisposable
         catch (Exception e) { Debug.LogException(e); }
     }
 
+    /// <summary>Reports an error of the attempt: only its first, so a refused message is not followed by the broken close.</summary>
     void RaiseError(Attempt attempt, string message)
     {
+        if (Interlocked.Exchange(ref attempt.ErrorReported, 1) != 0) return;
         var handlers = OnError;
         if (handlers == null || !IsCurrent(attempt)) return;
         try { handlers(message); }
@@ -203,6 +256,7 @@ public sealed class WebSocketClient : IDisposable
     {
         public readonly ClientWebSocket Socket = new();
         public readonly CancellationTokenSource Stop = new();
+        public int ErrorReported;
         Task _writes = Task.CompletedTask;
         readonly object _chain = new();
 

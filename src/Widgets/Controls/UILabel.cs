@@ -135,7 +135,19 @@ public class UILabel : UIWidget
     /// The longest start of <paramref name="text"/> that fits one line of <paramref name="width"/>
     /// units at this label's font size.
     /// </summary>
-    public string FitOneLine(string text, float width) => text[..FitCount(text, 0, text.Length, width, _fontSize)];
+    public string FitOneLine(string text, float width) => text[..FitOneLineCount(text, 0, width)];
+
+    /// <summary>
+    /// How many characters of <paramref name="text"/> from <paramref name="start"/> on fit one line of
+    /// <paramref name="width"/> units at this label's font size; the count never ends inside a surrogate pair.
+    /// Only the line's own characters are measured, however long the rest of the text is.
+    /// </summary>
+    public int FitOneLineCount(string text, int start, float width)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)start, (uint)text.Length, nameof(start));
+        return FitCount(text, start, text.Length - start, width, _fontSize);
+    }
 
     public static Vector2 Measure(string s, float size)
     {
@@ -222,7 +234,7 @@ public class UILabel : UIWidget
             {
                 if (maxLines > 0 && _lines.Count >= maxLines) { Truncated = true; return; }
                 int count = wrap ? FitCount(t, start, end - start, maxW, size) : end - start;
-                if (count == 0 && start < end) count = 1; // one glyph wider than the line still shows
+                if (count == 0 && start < end) count = FirstCharacterLength(t, start, end); // one glyph wider than the line still shows
                 int cut = count;
                 if (start + count < end && count > 1)
                 {
@@ -242,19 +254,37 @@ public class UILabel : UIWidget
         }
     }
 
-    /// <summary>How many characters from <paramref name="start"/> fit in <paramref name="maxW"/> (binary search on prefix widths).</summary>
+    /// <summary>
+    /// How many characters from <paramref name="start"/> fit in <paramref name="maxW"/>. The measured prefix
+    /// doubles until it no longer fits, then a binary search finds the longest one that does: the cost follows
+    /// the line, not the text after it. A count that would split a surrogate pair gives up its high half.
+    /// </summary>
     static int FitCount(string t, int start, int length, float maxW, int size)
     {
         if (length == 0) return 0;
-        if (Measure(t.Substring(start, length), size).X <= maxW) return length;
-        int lo = 0, hi = length;
+        int lo = 0, hi = -1; // a prefix of lo characters fits; one of hi does not (-1: none found yet)
+        for (int probe = 1; ; probe *= 2)
+        {
+            int n = Math.Min(probe, length);
+            if (Measure(t.Substring(start, n), size).X <= maxW) lo = n;
+            else { hi = n; break; }
+            if (n == length) return KeepPairs(t, start, length, length);
+        }
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
             if (Measure(t.Substring(start, mid), size).X <= maxW) lo = mid; else hi = mid;
         }
-        return lo;
+        return KeepPairs(t, start, length, lo);
     }
+
+    /// <summary><paramref name="count"/>, less one when the character before the cut is the high half of a pair that goes on past it.</summary>
+    static int KeepPairs(string t, int start, int length, int count) =>
+        count > 0 && count < length && char.IsHighSurrogate(t[start + count - 1]) && char.IsLowSurrogate(t[start + count]) ? count - 1 : count;
+
+    /// <summary>The length of the character at <paramref name="start"/>: 2 for a surrogate pair, else 1.</summary>
+    static int FirstCharacterLength(string t, int start, int end) =>
+        start + 1 < end && char.IsHighSurrogate(t[start]) && char.IsLowSurrogate(t[start + 1]) ? 2 : 1;
 
     /// <summary>The links of the text, by their shown characters.</summary>
     public IReadOnlyList<LabelLink> links => _links;

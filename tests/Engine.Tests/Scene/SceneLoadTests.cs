@@ -141,6 +141,45 @@ namespace Engine.Tests
             Assert.DoesNotContain(Recorder.Events, x => !x.EndsWith("OnAfterLoad"));
         }
 
+        [Theory]
+        [InlineData("Twin", "A/Twin")]              // the first in file order, however deep
+        [InlineData("/Twin", "Twin")]               // a leading slash: roots only
+        [InlineData("Twin/Leaf", "Twin/Leaf")]      // the first Twin holds no Leaf: the next one that does
+        [InlineData("A/Twin", "A/Twin")]
+        [InlineData("Keeper", "Keeper")]            // not in the scene: an object already in the world
+        public void A_reference_finds_the_first_object_on_its_path_in_file_order(string path, string expected)
+        {
+            using var w = World();
+            var keeper = new GameObject("Keeper");
+            GameObject.DontDestroyOnLoad(keeper);
+            w.WriteScene("Names", """
+            { "objects": [
+                { "name": "Boot", "components": [ { "type": "Wired", "Target": { "ref": "PATH" } } ] },
+                { "name": "A", "children": [ { "name": "Twin" } ] },
+                { "name": "Twin", "children": [ { "name": "Leaf" } ] }
+            ] }
+            """.Replace("PATH", path));
+            w.Host.LoadFirstScene("Names");
+            var target = GameObject.Find("Boot")!.GetComponent<Wired>()!.Target!;
+            var names = new List<string>();
+            for (var t = target.transform; t != null; t = t.Parent) names.Insert(0, t.name);
+            Assert.Equal(expected, string.Join("/", names));
+        }
+
+        [Theory]
+        [InlineData("""{ "objects": [ { "name": "Boot" } ], "objects": [ { "name": "Other" } ] }""", "objects")]
+        [InlineData("""{ "objects": [ { "name": "Boot", "components": [ { "type": "Wired", "Count": 1, "Count": 2 } ] } ] }""", "Count")]
+        [InlineData("""{ "objects": [ { "name": "Boot", "name": "Again" } ] }""", "name")]
+        public void A_key_given_twice_in_one_object_is_an_error_naming_the_scene_and_the_key(string json, string key)
+        {
+            using var w = World();
+            w.WriteScene("Twice", json);
+            var e = Assert.Throws<SceneLoadException>(() => w.Host.LoadFirstScene("Twice"));
+            Assert.StartsWith("scene \"Twice\": ", e.Message);
+            Assert.Contains($"'{key}'", e.Message);
+            Assert.Empty(w.Host.Roots);
+        }
+
         [Fact]
         public void A_full_name_picks_one_of_two_short_names_and_a_missing_scene_is_named()
         {

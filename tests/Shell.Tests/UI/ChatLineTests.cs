@@ -74,6 +74,9 @@ public sealed class ChatLineTests : IDisposable
         { "abc", 5, ["a@0,0", "b@0,-20", "c@0,-40"] },
         // Images only: a line closes when less than one more image would fit.
         { "{a}{b}{c}", 60, ["{a}@0,0", "{b}@24,0", "{c}@0,-24"] },
+        // A character of two UTF-16 units is never cut in half, even when only its first half would fit.
+        { "a\U0001F600b", 20, ["a@0,0", "\U0001F600@0,-20", "b@0,-40"] },
+        { "\U0001F600\U0001F600", 15, ["\U0001F600@0,0", "\U0001F600@0,-20"] },
     };
 
     [Theory, MemberData(nameof(Messages))]
@@ -121,6 +124,25 @@ public sealed class ChatLineTests : IDisposable
         Assert.Empty(Elements());
         _w.Frame();
         Assert.Equal(0, _chat.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Each_line_of_a_long_message_is_measured_from_its_own_start()
+    {
+        int longest = 0;
+        UILabel.measureOverride = (s, size) =>
+        {
+            longest = Math.Max(longest, s.Length);
+            return new Vector2(s.Length * 10f, size);
+        };
+        _line.width = 200;
+        string message = new string('x', 10_000);
+        _chat.SendChatMsg(message);
+        var labels = _chat.GameObject.GetComponentsInChildren<UILabel>().Where(l => !l.GameObject.IsDestroyed).ToList();
+        Assert.Equal(500, labels.Count);
+        Assert.Equal(message, string.Concat(labels.Select(l => l.text)));
+        // A line holds 20 characters: nothing measured may reach far past it into the rest of the message.
+        Assert.InRange(longest, 20, 2 * 21);
     }
 
     [Fact]

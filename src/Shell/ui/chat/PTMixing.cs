@@ -101,38 +101,43 @@ public class PTMixing : MonoBehaviour
     /// </summary>
     void TextRun(string t)
     {
+        int at = 0;
         while (true)
         {
-            int br = t.IndexOf(Break, StringComparison.Ordinal);
-            string head = br < 0 ? t : t.Substring(0, br);
-            FitOverLines(head, closeWhenFull: br < 0);
+            int br = t.IndexOf(Break, at, StringComparison.Ordinal);
+            FitOverLines(br < 0 ? t[at..] : t[at..br], closeWhenFull: br < 0);
             if (br < 0) return;
             LineSort();
-            t = t.Substring(br + Break.Length);
+            at = br + Break.Length;
         }
     }
 
+    /// <summary>
+    /// Fits <paramref name="text"/> over as many lines as it needs, one label a line. Each line is measured from
+    /// where the last one ended, and only its own characters are copied, so a long text costs what its lines hold.
+    /// </summary>
     void FitOverLines(string text, bool closeWhenFull)
     {
+        int at = 0;
         while (true)
         {
             var label = NewLabel();
-            string shown = label.FitOneLine(text, MaxWidth - PositionX);
+            int count = label.FitOneLineCount(text, at, MaxWidth - PositionX);
             // An empty line always takes one character, even one wider than the line, so the layout ends.
-            if (shown.Length == 0 && text.Length > 0 && PositionX == 0) shown = text.Substring(0, char.IsHighSurrogate(text[0]) && text.Length > 1 ? 2 : 1);
-            label.text = shown;
+            if (count == 0 && at < text.Length && PositionX == 0)
+                count = char.IsHighSurrogate(text[at]) && at + 1 < text.Length && char.IsLowSurrogate(text[at + 1]) ? 2 : 1;
+            label.text = text.Substring(at, count);
             int w = (int)MathF.Ceiling(label.printedSize.X);
             label.width = w;
             PositionX += w;
             LableCaches.Add(label);
-            string rest = text.Substring(shown.Length);
-            if (rest.Length == 0)
+            at += count;
+            if (at == text.Length)
             {
                 if (closeWhenFull && label.width + FontSize >= MaxWidth) LineSort();
                 return;
             }
             LineSort();
-            text = rest;
         }
     }
 
