@@ -389,7 +389,7 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
         if (MathF.Abs(e) <= 0.2f) return;
         LoopItem();
         var p = Transform.localPosition;
-        float t = 5f * Time.deltaTime;
+        float t = MathF.Min(1f, 5f * Time.deltaTime);   // a long frame lands on the centre instead of passing it
         Transform.localPosition = horizontal
             ? new Vector3(p.X + (-item - p.X) * t, p.Y, p.Z)
             : new Vector3(p.X, p.Y + (-item - p.Y) * t, p.Z);
