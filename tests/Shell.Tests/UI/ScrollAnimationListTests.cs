@@ -147,6 +147,22 @@ public sealed class ScrollAnimationListTests : IDisposable
     }
 
     [Fact]
+    public void A_second_OnInit_from_the_scripts_lets_go_of_the_callbacks_it_replaces()
+    {
+        var list = Build(UIScrollView.Movement.Horizontal, 200f, 800f);
+        _w.Env.Global.Set("list", list);
+        const string init = "list:OnInit(function() end, function() end, function() end)";
+        int before = _w.Env.HeldReferenceCount;
+        _w.Env.DoString(init, "init");
+        int once = _w.Env.HeldReferenceCount;
+        Assert.True(once > before);
+        _w.Env.DoString(init, "init");
+        Assert.Equal(once, _w.Env.HeldReferenceCount);
+        list.Dispose();
+        Assert.Equal(before, _w.Env.HeldReferenceCount);
+    }
+
+    [Fact]
     public void The_test_fill_logs_its_eight_items()
     {
         var list = Build(UIScrollView.Movement.Horizontal, 200f, 800f);

@@ -113,9 +113,12 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
             panelWidth = _panel.width;
         }
         if (!m_b_dised) lists.Add(this);
+        Delegate?[] replaced = { OnRefreshCallBack, OnCenterCallBack, OnLastCenterCallBack };
         OnRefreshCallBack = refresh;
         OnCenterCallBack = center;
         OnLastCenterCallBack = lastCenter;
+        // A second OnInit from the scripts replaces the set: the old functions are let go now, not at teardown.
+        LuaDelegates.ReleaseReplaced(replaced, [refresh, center, lastCenter]);
 
         mItem ??= (content.Transform.Find("Item") ?? Transform.Find("Item"))?.GameObject;
         if (mItem != null)
