@@ -19,6 +19,9 @@ public sealed class RaylibBackend : IRenderBackend
     private readonly FontLocator _fontLocator;
     private readonly int _fontBaseSize;
     private readonly Stack<RectF> _clips = new();
+    // The soft edge of each pushed clip (a plain clip keeps the one around it).
+    private readonly Stack<SoftEdge?> _fades = new();
+    private readonly SoftEdgeShader _softEdges = new();
     private readonly HashSet<Texture> _textures = new();
     private readonly SortedSet<int> _codepoints = new();
     private FontChain? _chain;          // null: built-in font
@@ -83,7 +86,9 @@ public sealed class RaylibBackend : IRenderBackend
         {
             Debug.LogWarning($"{_clips.Count} clip(s) still pushed at the end of the frame");
             _clips.Clear();
+            _fades.Clear();
             Raylib.EndScissorMode();
+            _softEdges.End();
         }
         _inFrame = false;
         Raylib.EndDrawing();
@@ -195,10 +200,15 @@ public sealed class RaylibBackend : IRenderBackend
     // The built-in font is drawn with raylib's usual letter gap; a TTF carries its own spacing.
     private float Spacing(float size) => _customFont ? 0f : MathF.Max(1f, size / 10f);
 
-    public void PushClip(RectF rect)
+    public void PushClip(RectF rect) => Push(rect, _fades.Count > 0 ? _fades.Peek() : null);
+
+    public void PushSoftClip(RectF rect, SoftEdge fade) => Push(rect, fade.IsNone && _fades.Count > 0 ? _fades.Peek() : fade.IsNone ? null : fade);
+
+    private void Push(RectF rect, SoftEdge? fade)
     {
         var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
         _clips.Push(clip);
+        _fades.Push(fade);
         ApplyClip();
     }
 
@@ -206,6 +216,7 @@ public sealed class RaylibBackend : IRenderBackend
     {
         if (_clips.Count == 0) { Debug.LogWarning("PopClip without a matching PushClip"); return; }
         _clips.Pop();
+        _fades.Pop();
         ApplyClip();
     }
 
@@ -213,11 +224,13 @@ public sealed class RaylibBackend : IRenderBackend
     {
         if (!_inFrame) return;
         Raylib.EndScissorMode(); // flushes what was drawn under the previous clip
+        _softEdges.End();
         if (_clips.Count == 0) return;
         var c = _clips.Peek();
         int x0 = (int)MathF.Floor(c.x), y0 = (int)MathF.Floor(c.y);
         int x1 = (int)MathF.Ceiling(c.xMax), y1 = (int)MathF.Ceiling(c.yMax);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_fades.Peek() is { } fade) _softEdges.Begin(fade);
     }
 
     /// <summary>
@@ -349,6 +362,7 @@ public sealed class RaylibBackend : IRenderBackend
         foreach (var t in _textures.ToArray()) t.Dispose();
         if (_customFont) Raylib.UnloadFont(_font);
         _customFont = false;
+        _softEdges.Dispose();
         _open = false;
         Raylib.CloseWindow();
     }
