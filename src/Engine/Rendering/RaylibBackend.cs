@@ -22,6 +22,8 @@ public sealed class RaylibBackend : IRenderBackend
     // The soft edge of each pushed clip (a plain clip keeps the one around it).
     private readonly Stack<SoftEdge?> _fades = new();
     private readonly SoftEdgeShader _softEdges = new();
+    // Button changes between two polls, so a click within one frame is not lost.
+    private readonly ButtonReplay _buttons = new();
     private readonly HashSet<Texture> _textures = new();
     private readonly SortedSet<int> _codepoints = new();
     private FontChain? _chain;          // null: built-in font
@@ -64,6 +66,9 @@ public sealed class RaylibBackend : IRenderBackend
         Raylib.SetTargetFPS(60);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         InitFont();
+        _buttons.Clear();
+        if (!GlfwButtonEvents.TryInstall(_buttons, out var why))
+            Debug.Log($"Mouse buttons are read once a frame ({why}): a click within one frame may be missed");
         return true;
     }
 
@@ -270,6 +275,7 @@ public sealed class RaylibBackend : IRenderBackend
         int buttons = 0;
         for (int b = 0; b < 3; b++)
             if (Raylib.IsMouseButtonDown((MouseButton)b)) buttons |= 1 << b;
+        buttons = _buttons.Next(buttons);
         HashSet<KeyCode>? keys = null;
         foreach (var (key, raylib) in KeyMap)
             if (Raylib.IsKeyDown((KeyboardKey)raylib)) (keys ??= new()).Add(key);
@@ -363,6 +369,7 @@ public sealed class RaylibBackend : IRenderBackend
         if (_customFont) Raylib.UnloadFont(_font);
         _customFont = false;
         _softEdges.Dispose();
+        GlfwButtonEvents.Uninstall();
         _open = false;
         Raylib.CloseWindow();
     }
