@@ -158,6 +158,12 @@ public sealed class ScrollAnimationListTests : IDisposable
         Assert.True(once > before);
         _w.Env.DoString(init, "init");
         Assert.Equal(once, _w.Env.HeldReferenceCount);
+        // The same callbacks given again are kept, not let go.
+        list.OnInit(list.OnRefreshCallBack, list.OnCenterCallBack, list.OnLastCenterCallBack);
+        Assert.Equal(once, _w.Env.HeldReferenceCount);
+        list.OnRefresh(Entries(1), 0);
+        Assert.Null(Record.Exception(() => _w.Frame()));
+        Assert.DoesNotContain(_w.Log.Entries, e => e.Level >= LogLevel.Error);
         list.Dispose();
         Assert.Equal(before, _w.Env.HeldReferenceCount);
     }
