@@ -6,7 +6,7 @@ namespace Engine;
 /// touchpad tap); recorded changes give it back as a press in one frame and its release in the next, in order.
 /// Without recorded changes (no event source) the polled state is used as it is. Thread-safe.
 /// </summary>
-public sealed class ButtonReplay
+internal sealed class ButtonReplay
 {
     /// <summary>Buttons tracked: 0 left, 1 right, 2 middle.</summary>
     public const int Buttons = 3;

@@ -6,7 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Engine;
 
 /// <summary>
-/// The window back end over raylib: 2D rectangles, textures, text, scissor clipping, screenshots and input.
+/// The window back end over raylib: 2D rectangles, textures, text, scissor clipping (with soft edges drawn by a
+/// fading shader), screenshots and input (mouse buttons replayed from the window library's events where it can).
 /// The text font holds the glyphs of ASCII and of every text drawn or measured so far, each from the first
 /// font of the fallback chain that has it (<see cref="FontChain"/>); a text with new characters triggers a
 /// rebuild of the font's atlas, at most once per frame.
@@ -205,9 +206,11 @@ public sealed class RaylibBackend : IRenderBackend
     // The built-in font is drawn with raylib's usual letter gap; a TTF carries its own spacing.
     private float Spacing(float size) => _customFont ? 0f : MathF.Max(1f, size / 10f);
 
-    public void PushClip(RectF rect) => Push(rect, _fades.Count > 0 ? _fades.Peek() : null);
+    public void PushClip(RectF rect) => Push(rect, CurrentFade);
 
-    public void PushSoftClip(RectF rect, SoftEdge fade) => Push(rect, fade.IsNone && _fades.Count > 0 ? _fades.Peek() : fade.IsNone ? null : fade);
+    public void PushSoftClip(RectF rect, SoftEdge fade) => Push(rect, fade.IsNone ? CurrentFade : fade);
+
+    private SoftEdge? CurrentFade => _fades.Count > 0 ? _fades.Peek() : null;
 
     private void Push(RectF rect, SoftEdge? fade)
     {
