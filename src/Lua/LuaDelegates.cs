@@ -17,6 +17,27 @@ public static class LuaDelegates
     public static LuaFunction? SourceOf(Delegate callback) =>
         callback.Target as LuaFunction ?? (Sources.TryGetValue(callback, out var fn) ? fn : null);
 
+    /// <summary>
+    /// Releases the Lua functions behind <paramref name="replaced"/> that none of <paramref name="replacements"/>
+    /// calls: a holder given a new set of callbacks lets go of the set it held, but not of one it was given again.
+    /// </summary>
+    public static void ReleaseReplaced(ReadOnlySpan<Delegate?> replaced, ReadOnlySpan<Delegate?> replacements)
+    {
+        var kept = new HashSet<LuaFunction>(ReferenceEqualityComparer.Instance);
+        foreach (var callback in replacements)
+        {
+            if (callback == null) continue;
+            foreach (var single in callback.GetInvocationList())
+                if (SourceOf(single) is { } fn) kept.Add(fn);
+        }
+        foreach (var callback in replaced)
+        {
+            if (callback == null) continue;
+            foreach (var single in callback.GetInvocationList())
+                if (SourceOf(single) is { } fn && !kept.Contains(fn)) fn.Dispose();
+        }
+    }
+
     /// <summary>Releases the Lua function behind every part of <paramref name="callback"/>; host delegates are left alone.</summary>
     public static void Release(Delegate? callback)
     {

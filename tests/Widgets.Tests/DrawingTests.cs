@@ -73,7 +73,46 @@ public class DrawingTests : IDisposable
         _w.AddWidget<UISprite>("edge", 95f, 0f, 10, 10, parent: panelGo);
         _w.Frame();
         var edge = Rects.Single(r => r.Rect.width == 10f);
-        Assert.InRange(edge.Color.a, 50, 80); // 5 of the 20 units of softness inside: a quarter
+        Assert.Equal(255, edge.Color.a);                       // the soft edge fades each point drawn, not the widget
+        var centre = _w.Backend.Rasterise().GetPixel(640 + 95, 360);
+        float a = (740f - 735.5f) / 20f;                       // about 5 of the 20 units of softness inside: a quarter
+        Assert.InRange(centre.r, Over(255, _w.Backend.ClearColor.r, a) - 3, Over(255, _w.Backend.ClearColor.r, a) + 3);
+    }
+
+    /// <summary>A colour channel drawn at opacity <paramref name="a"/> over the background's.</summary>
+    static int Over(int c, int background, float a) => (int)MathF.Round(c * a + background * (1f - a));
+
+    [Fact]
+    public void A_card_across_a_soft_edge_fades_over_its_own_area_and_its_labels_fade_with_it()
+    {
+        // A 200 x 200 soft-clipped list; a 120-wide card whose centre lies 10 units past the right edge, and
+        // a small label near the card's left end, well inside the clip, on a panel of its own.
+        var panelGo = UITools.AddChild(_w.Root, "list");
+        var panel = panelGo.AddComponent<UIPanel>();
+        panel.clipping = UIDrawCall.Clipping.SoftClip;
+        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
+        panel.clipSoftness = new Vector2(40f, 0f);
+        var card = _w.AddWidget<UISprite>("card", 110f, 0f, 120, 60, parent: panelGo);
+        card.color = new Color(0, 0, 255);
+        var labelPanel = UITools.AddChild(card.GameObject, "labels");
+        labelPanel.AddComponent<UIPanel>().depth = 1;
+        var name = _w.AddWidget<UISprite>("name", -40f, 0f, 10, 10, parent: labelPanel);  // stands for a label's glyphs
+        name.color = new Color(255, 255, 0);
+        _w.Frame();
+
+        var shot = _w.Backend.Rasterise();
+        var bg = _w.Backend.ClearColor;
+        // On screen the card spans x 690 .. 810 and the clip ends at 740; the fade runs over 700 .. 740.
+        Assert.Equal(new Color(0, 0, 255), shot.GetPixel(695, 380));      // the card before the soft edge: opaque
+        float half = (740f - 720.5f) / 40f;
+        Assert.InRange(shot.GetPixel(720, 380).b, Over(255, bg.b, half) - 3, Over(255, bg.b, half) + 3);
+        Assert.Equal(bg with { a = 255 }, shot.GetPixel(745, 380));       // past the clip: nothing
+        // The label (x 705 .. 715) fades as the card under it does there: yellow over the faded card.
+        float there = (740f - 710.5f) / 40f;
+        var label = shot.GetPixel(710, 360);
+        int cardBlue = Over(255, bg.b, there);
+        Assert.InRange(label.r, Over(255, bg.r, there) - 3, Over(255, bg.r, there) + 3);
+        Assert.InRange(label.b, Over(0, cardBlue, there) - 3, Over(0, cardBlue, there) + 3);
     }
 
     [Fact]

@@ -12,6 +12,8 @@ public sealed class HeadlessBackend : IRenderBackend
 {
     private readonly List<DrawCommand> _commands = new();
     private readonly Stack<RectF> _clips = new();
+    // The soft edge of each pushed clip (a plain clip keeps the one around it).
+    private readonly Stack<SoftEdge?> _fades = new();
     private readonly Queue<InputSnapshot> _inputQueue = new();
     private readonly object _inputLock = new();
     private InputSnapshot _input = InputSnapshot.Empty;
@@ -52,6 +54,7 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         _commands.Clear();
         _clips.Clear();
+        _fades.Clear();
         ClearColor = clear;
         InFrame = true;
     }
@@ -60,15 +63,20 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         InFrame = false;
         _clips.Clear();
+        _fades.Clear();
         FrameCount++;
     }
 
     private RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+    private SoftEdge? CurrentFade => _fades.Count > 0 ? _fades.Peek() : null;
 
-    public void DrawRect(RectF rect, Color color) => _commands.Add(new DrawRectCommand(rect, color, CurrentClip));
+    private void Record(DrawCommand command) =>
+        _commands.Add(CurrentFade is { } fade ? command with { Fade = fade } : command);
+
+    public void DrawRect(RectF rect, Color color) => Record(new DrawRectCommand(rect, color, CurrentClip));
 
     public void DrawRectLines(RectF rect, float thickness, Color color) =>
-        _commands.Add(new DrawRectLinesCommand(rect, thickness, color, CurrentClip));
+        Record(new DrawRectLinesCommand(rect, thickness, color, CurrentClip));
 
     public Texture LoadTexture(string path)
     {
@@ -101,33 +109,39 @@ public sealed class HeadlessBackend : IRenderBackend
     }
 
     public void DrawTexture(Texture texture, RectF src, RectF dst, Color tint) =>
-        _commands.Add(new DrawTextureCommand(texture, src, dst, tint, CurrentClip));
+        Record(new DrawTextureCommand(texture, src, dst, tint, CurrentClip));
 
     public void DrawTextureTurned(Texture texture, RectF src, RectF dst, Vector2 pivot, float degrees, Color tint) =>
-        _commands.Add(new DrawTextureTurnedCommand(texture, src, dst, pivot, degrees, tint, CurrentClip));
+        Record(new DrawTextureTurnedCommand(texture, src, dst, pivot, degrees, tint, CurrentClip));
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
-        _commands.Add(new DrawTriangleCommand(a, b, c, color, CurrentClip));
+        Record(new DrawTriangleCommand(a, b, c, color, CurrentClip));
 
     public void DrawText(string text, Vector2 pos, float size, Color color)
     {
         var m = FixedTextMetric.Measure(text, size);
-        _commands.Add(new DrawTextCommand(text, pos, size, color, new RectF(pos.X, pos.Y, m.X, m.Y), CurrentClip));
+        Record(new DrawTextCommand(text, pos, size, color, new RectF(pos.X, pos.Y, m.X, m.Y), CurrentClip));
     }
 
     public Vector2 MeasureText(string text, float size) => FixedTextMetric.Measure(text, size);
 
-    public void PushClip(RectF rect)
+    public void PushClip(RectF rect) => Push(rect, CurrentFade, soft: null);
+
+    public void PushSoftClip(RectF rect, SoftEdge fade) => Push(rect, fade.IsNone ? CurrentFade : fade, fade.IsNone ? null : fade);
+
+    private void Push(RectF rect, SoftEdge? fade, SoftEdge? soft)
     {
         var clip = CurrentClip is { } parent ? parent.Intersect(rect) : rect;
-        _commands.Add(new PushClipCommand(rect, CurrentClip));
+        _commands.Add(new PushClipCommand(rect, CurrentClip) { Soft = soft });
         _clips.Push(clip);
+        _fades.Push(fade);
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) { Debug.LogWarning("PopClip without a matching PushClip"); return; }
         _clips.Pop();
+        _fades.Pop();
         _commands.Add(new PopClipCommand(CurrentClip));
     }
 
@@ -165,38 +179,39 @@ public sealed class HeadlessBackend : IRenderBackend
     {
         var img = new PngImage(Width, Height);
         var screen = new RectF(0, 0, Width, Height);
-        Fill(img, screen, screen, ClearColor with { a = 255 }, blend: false);
+        Fill(img, screen, screen, ClearColor with { a = 255 }, null, blend: false);
         Dictionary<Texture, PngImage?> decoded = new();
         foreach (var cmd in _commands)
         {
             var clip = cmd.Clip is { } c ? c.Intersect(screen) : screen;
+            var fade = cmd.Fade;
             switch (cmd)
             {
                 case DrawRectCommand r:
-                    Fill(img, r.Rect, clip, r.Color);
+                    Fill(img, r.Rect, clip, r.Color, fade);
                     break;
                 case DrawRectLinesCommand l:
                 {
                     float t = MathF.Max(1, l.Thickness);
                     var q = l.Rect;
-                    Fill(img, new RectF(q.x, q.y, q.width, t), clip, l.Color);
-                    Fill(img, new RectF(q.x, q.yMax - t, q.width, t), clip, l.Color);
-                    Fill(img, new RectF(q.x, q.y + t, t, q.height - 2 * t), clip, l.Color);
-                    Fill(img, new RectF(q.xMax - t, q.y + t, t, q.height - 2 * t), clip, l.Color);
+                    Fill(img, new RectF(q.x, q.y, q.width, t), clip, l.Color, fade);
+                    Fill(img, new RectF(q.x, q.yMax - t, q.width, t), clip, l.Color, fade);
+                    Fill(img, new RectF(q.x, q.y + t, t, q.height - 2 * t), clip, l.Color, fade);
+                    Fill(img, new RectF(q.xMax - t, q.y + t, t, q.height - 2 * t), clip, l.Color, fade);
                     break;
                 }
                 case DrawTextureCommand t when t.Texture.IsValid:
-                    if (Pixels(t.Texture) is { } pixels) Blit(img, pixels, t.Source, t.Dest, clip, t.Tint);
-                    else Fill(img, t.Dest, clip, t.Tint);
+                    if (Pixels(t.Texture) is { } pixels) Blit(img, pixels, t.Source, t.Dest, clip, t.Tint, fade);
+                    else Fill(img, t.Dest, clip, t.Tint, fade);
                     break;
                 case DrawTextureTurnedCommand t when t.Texture.IsValid:
-                    BlitTurned(img, Pixels(t.Texture), t, clip);
+                    BlitTurned(img, Pixels(t.Texture), t, clip, fade);
                     break;
                 case DrawTriangleCommand tri:
-                    FillTriangle(img, tri, clip);
+                    FillTriangle(img, tri, clip, fade);
                     break;
                 case DrawTextCommand x:
-                    RasteriseText(img, x, clip);
+                    RasteriseText(img, x, clip, fade);
                     break;
             }
         }
@@ -231,7 +246,7 @@ public sealed class HeadlessBackend : IRenderBackend
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { return null; }
     }
 
-    private static void RasteriseText(PngImage img, DrawTextCommand x, RectF clip)
+    private static void RasteriseText(PngImage img, DrawTextCommand x, RectF clip, SoftEdge? fade)
     {
         float penX = x.Position.X, penY = x.Position.Y, inset = MathF.Max(1, x.Size * 0.1f);
         foreach (var rune in x.Text.EnumerateRunes())
@@ -239,12 +254,12 @@ public sealed class HeadlessBackend : IRenderBackend
             if (rune.Value == '\n') { penX = x.Position.X; penY += x.Size; continue; }
             float adv = FixedTextMetric.Advance(rune, x.Size);
             if (!Rune.IsWhiteSpace(rune) && adv > 0)
-                Fill(img, new RectF(penX + inset / 2, penY + inset, adv - inset, x.Size - 2 * inset), clip, x.Color);
+                Fill(img, new RectF(penX + inset / 2, penY + inset, adv - inset, x.Size - 2 * inset), clip, x.Color, fade);
             penX += adv;
         }
     }
 
-    private static void Fill(PngImage img, RectF rect, RectF clip, Color color, bool blend = true)
+    private static void Fill(PngImage img, RectF rect, RectF clip, Color color, SoftEdge? fade, bool blend = true)
     {
         var r = rect.Intersect(clip);
         if (r.IsEmpty || color.a == 0 && blend) return;
@@ -252,10 +267,10 @@ public sealed class HeadlessBackend : IRenderBackend
         int x1 = (int)MathF.Round(r.xMax), y1 = (int)MathF.Round(r.yMax);
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-                Put(img, x, y, color, blend);
+                Put(img, x, y, color, blend, fade);
     }
 
-    private static void Blit(PngImage img, PngImage tex, RectF src, RectF dst, RectF clip, Color tint)
+    private static void Blit(PngImage img, PngImage tex, RectF src, RectF dst, RectF clip, Color tint, SoftEdge? fade)
     {
         var r = dst.Intersect(clip);
         if (r.IsEmpty || dst.width == 0 || dst.height == 0) return;
@@ -269,13 +284,13 @@ public sealed class HeadlessBackend : IRenderBackend
             {
                 float u = src.x + (x + 0.5f - dst.x) / dst.width * src.width;
                 int tx = Math.Clamp((int)u, 0, tex.Width - 1);
-                Put(img, x, y, tex.GetPixel(tx, ty) * tint, blend: true);
+                Put(img, x, y, tex.GetPixel(tx, ty) * tint, blend: true, fade);
             }
         }
     }
 
     /// <summary>Each pixel of the turned rectangle's bounds is turned back about the pivot and sampled when it falls inside.</summary>
-    private static void BlitTurned(PngImage img, PngImage? tex, DrawTextureTurnedCommand t, RectF clip)
+    private static void BlitTurned(PngImage img, PngImage? tex, DrawTextureTurnedCommand t, RectF clip, SoftEdge? fade)
     {
         var dst = t.Dest;
         if (dst.width == 0 || dst.height == 0) return;
@@ -293,15 +308,15 @@ public sealed class HeadlessBackend : IRenderBackend
                 float px = x + 0.5f - t.Pivot.X, py = y + 0.5f - t.Pivot.Y;
                 float ux = t.Pivot.X + px * cos + py * sin, uy = t.Pivot.Y - px * sin + py * cos;
                 if (ux < dst.x || uy < dst.y || ux >= dst.xMax || uy >= dst.yMax) continue;
-                if (tex == null) { Put(img, x, y, t.Tint, blend: true); continue; }
+                if (tex == null) { Put(img, x, y, t.Tint, blend: true, fade); continue; }
                 int tx = Math.Clamp((int)(t.Source.x + (ux - dst.x) / dst.width * t.Source.width), 0, tex.Width - 1);
                 int ty = Math.Clamp((int)(t.Source.y + (uy - dst.y) / dst.height * t.Source.height), 0, tex.Height - 1);
-                Put(img, x, y, tex.GetPixel(tx, ty) * t.Tint, blend: true);
+                Put(img, x, y, tex.GetPixel(tx, ty) * t.Tint, blend: true, fade);
             }
     }
 
     /// <summary>Fills the pixels whose centres lie inside the triangle (edge functions, either winding).</summary>
-    private static void FillTriangle(PngImage img, DrawTriangleCommand t, RectF clip)
+    private static void FillTriangle(PngImage img, DrawTriangleCommand t, RectF clip, SoftEdge? fade)
     {
         if (t.Color.a == 0) return;
         float minX = MathF.Min(t.A.X, MathF.Min(t.B.X, t.C.X)), maxX = MathF.Max(t.A.X, MathF.Max(t.B.X, t.C.X));
@@ -315,15 +330,16 @@ public sealed class HeadlessBackend : IRenderBackend
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float w0 = Edge(t.B, t.C, p) / area, w1 = Edge(t.C, t.A, p) / area, w2 = Edge(t.A, t.B, p) / area;
-                if (w0 >= 0 && w1 >= 0 && w2 >= 0) Put(img, x, y, t.Color, blend: true);
+                if (w0 >= 0 && w1 >= 0 && w2 >= 0) Put(img, x, y, t.Color, blend: true, fade);
             }
 
         static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
     }
 
-    private static void Put(PngImage img, int x, int y, Color c, bool blend)
+    private static void Put(PngImage img, int x, int y, Color c, bool blend, SoftEdge? fade)
     {
         if ((uint)x >= (uint)img.Width || (uint)y >= (uint)img.Height) return;
+        if (fade is { } f) c = c with { a = (byte)MathF.Round(c.a * f.At(x + 0.5f, y + 0.5f)) };
         int i = (y * img.Width + x) * 4;
         var p = img.Pixels;
         if (!blend || c.a == 255) { p[i] = c.r; p[i + 1] = c.g; p[i + 2] = c.b; p[i + 3] = c.a; return; }

@@ -54,6 +54,13 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>Restricts drawing to <paramref name="rect"/> intersected with the current clip.</summary>
     void PushClip(RectF rect);
+
+    /// <summary>
+    /// Like <see cref="PushClip"/>, and what is drawn until the matching <see cref="PopClip"/> fades towards the
+    /// edges of <paramref name="fade"/> point by point. A back end that cannot fade only clips.
+    /// </summary>
+    void PushSoftClip(RectF rect, SoftEdge fade) => PushClip(rect);
+
     void PopClip();
 
     /// <summary>Writes the current image as a PNG file; false (and a log line) on failure.</summary>

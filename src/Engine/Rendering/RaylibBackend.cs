@@ -6,7 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Engine;
 
 /// <summary>
-/// The window back end over raylib: 2D rectangles, textures, text, scissor clipping, screenshots and input.
+/// The window back end over raylib: 2D rectangles, textures, text, scissor clipping (with soft edges drawn by a
+/// fading shader), screenshots and input (mouse buttons replayed from the window library's events where it can).
 /// The text font holds the glyphs of ASCII and of every text drawn or measured so far, each from the first
 /// font of the fallback chain that has it (<see cref="FontChain"/>); a text with new characters triggers a
 /// rebuild of the font's atlas, at most once per frame.
@@ -19,6 +20,11 @@ public sealed class RaylibBackend : IRenderBackend
     private readonly FontLocator _fontLocator;
     private readonly int _fontBaseSize;
     private readonly Stack<RectF> _clips = new();
+    // The soft edge of each pushed clip (a plain clip keeps the one around it).
+    private readonly Stack<SoftEdge?> _fades = new();
+    private readonly SoftEdgeShader _softEdges = new();
+    // Button changes between two polls, so a click within one frame is not lost.
+    private readonly ButtonReplay _buttons = new();
     private readonly HashSet<Texture> _textures = new();
     private readonly SortedSet<int> _codepoints = new();
     private FontChain? _chain;          // null: built-in font
@@ -67,6 +73,9 @@ public sealed class RaylibBackend : IRenderBackend
         Raylib.SetTargetFPS(60);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         InitFont();
+        _buttons.Clear();
+        if (!GlfwButtonEvents.TryInstall(_buttons, out var why))
+            Debug.Log($"Mouse buttons are read once a frame ({why}): a click within one frame may be missed");
         return true;
     }
 
@@ -89,7 +98,9 @@ public sealed class RaylibBackend : IRenderBackend
         {
             Debug.LogWarning($"{_clips.Count} clip(s) still pushed at the end of the frame");
             _clips.Clear();
+            _fades.Clear();
             Raylib.EndScissorMode();
+            _softEdges.End();
         }
         _inFrame = false;
         Raylib.EndDrawing();
@@ -206,10 +217,17 @@ public sealed class RaylibBackend : IRenderBackend
     // The built-in font is drawn with raylib's usual letter gap; a TTF carries its own spacing.
     private float Spacing(float size) => _customFont ? 0f : MathF.Max(1f, size / 10f);
 
-    public void PushClip(RectF rect)
+    public void PushClip(RectF rect) => Push(rect, CurrentFade);
+
+    public void PushSoftClip(RectF rect, SoftEdge fade) => Push(rect, fade.IsNone ? CurrentFade : fade);
+
+    private SoftEdge? CurrentFade => _fades.Count > 0 ? _fades.Peek() : null;
+
+    private void Push(RectF rect, SoftEdge? fade)
     {
         var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
         _clips.Push(clip);
+        _fades.Push(fade);
         ApplyClip();
     }
 
@@ -217,6 +235,7 @@ public sealed class RaylibBackend : IRenderBackend
     {
         if (_clips.Count == 0) { Debug.LogWarning("PopClip without a matching PushClip"); return; }
         _clips.Pop();
+        _fades.Pop();
         ApplyClip();
     }
 
@@ -224,11 +243,13 @@ public sealed class RaylibBackend : IRenderBackend
     {
         if (!_inFrame) return;
         Raylib.EndScissorMode(); // flushes what was drawn under the previous clip
+        _softEdges.End();
         if (_clips.Count == 0) return;
         var c = _clips.Peek();
         int x0 = (int)MathF.Floor(c.x), y0 = (int)MathF.Floor(c.y);
         int x1 = (int)MathF.Ceiling(c.xMax), y1 = (int)MathF.Ceiling(c.yMax);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_fades.Peek() is { } fade) _softEdges.Begin(fade);
     }
 
     /// <summary>
@@ -268,6 +289,7 @@ public sealed class RaylibBackend : IRenderBackend
         int buttons = 0;
         for (int b = 0; b < 3; b++)
             if (Raylib.IsMouseButtonDown((MouseButton)b)) buttons |= 1 << b;
+        buttons = _buttons.Next(buttons);
         HashSet<KeyCode>? keys = null;
         foreach (var (key, raylib) in KeyMap)
             if (Raylib.IsKeyDown((KeyboardKey)raylib)) (keys ??= new()).Add(key);
@@ -360,6 +382,8 @@ public sealed class RaylibBackend : IRenderBackend
         foreach (var t in _textures.ToArray()) t.Dispose();
         if (_customFont) Raylib.UnloadFont(_font);
         _customFont = false;
+        _softEdges.Dispose();
+        GlfwButtonEvents.Uninstall();
         _open = false;
         Raylib.CloseWindow();
     }

@@ -28,8 +28,25 @@ public static class Time
     public static double realtimeSinceStartupAsDouble => Clock.Now - ClockStart;
     public static int frameCount { get; internal set; }
 
-    /// <summary>Longest span of game time one frame's fixed steps may cover; the rest is dropped.</summary>
-    public static float maximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>
+    /// Longest span of real time one frame may count: a longer frame (a window drag, a slow load) gives
+    /// <see cref="deltaTime"/> this much, so tweens and timers do not jump; fixed steps cover no more either.
+    /// </summary>
+    public static float maximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), "maximumDeltaTime must be a finite number > 0");
+            _maximumDeltaTime = value;
+        }
+    }
+
+    private static float _maximumDeltaTime = 1f / 3f;
+
+    /// <summary>What the first frame counts: one nominal frame, not the start-up (scene and scripts loading) before it.</summary>
+    internal const double FirstFrameSeconds = 1.0 / 60;
 
     public static float timeScale
     {
@@ -73,14 +90,18 @@ public static class Time
         frameCount = 0;
     }
 
-    /// <summary>Samples the clock at the start of a frame.</summary>
+    /// <summary>
+    /// Samples the clock at the start of a frame. The unscaled figures stay real; game time advances by the
+    /// frame's span capped at <see cref="maximumDeltaTime"/> (one nominal frame for the first), times the scale.
+    /// </summary>
     internal static void BeginFrame()
     {
         double now = Clock.Now - ClockStart;
         double unscaled = Math.Max(0, now - UnscaledTimeD);
         UnscaledTimeD = now;
         UnscaledDelta = (float)unscaled;
-        double scaled = unscaled * _timeScale;
+        double counted = frameCount == 0 ? FirstFrameSeconds : Math.Min(unscaled, Seconds(maximumDeltaTime));
+        double scaled = counted * _timeScale;
         Delta = (float)scaled;
         TimeD += scaled;
         frameCount++;

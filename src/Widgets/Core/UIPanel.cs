@@ -32,7 +32,8 @@ public class UIPanel : Behaviour
     internal int mOrder;
     internal bool mHasClip;
     internal RectF mScreenClip;
-    internal Vector2 mSoftnessPx;
+    /// <summary>The soft edge its widgets fade by this frame (its own, or the one of the panel it lies in).</summary>
+    internal SoftEdge mSoftEdge;
     internal float mFinalAlpha = 1f;
     internal bool mSoft;
     internal int mDrawStamp;

@@ -223,15 +223,14 @@ public class UIRoot : Behaviour, IDrawable
         _panelsFrame.Add(p);
         bool clip = p.hasClipping;
         RectF rect = default;
+        Vector2 softness = default;
         if (clip)
         {
             var r = p.finalClipRegion;
             rect = ToScreen(world, r.X - r.Z * 0.5f, r.Y - r.W * 0.5f, r.X + r.Z * 0.5f, r.Y + r.W * 0.5f, ctx.halfW, ctx.halfH);
             float sx = AxisScale(world, 0), sy = AxisScale(world, 1);
-            p.mSoft = p.clipping == UIDrawCall.Clipping.SoftClip && (p.clipSoftness.X > 0f || p.clipSoftness.Y > 0f);
-            p.mSoftnessPx = new Vector2(p.clipSoftness.X * sx, p.clipSoftness.Y * sy);
+            if (p.clipping == UIDrawCall.Clipping.SoftClip) softness = new Vector2(p.clipSoftness.X * sx, p.clipSoftness.Y * sy);
         }
-        else p.mSoft = false;
         if (parent != null && parent.mHasClip)
         {
             rect = clip ? Intersect(rect, parent.mScreenClip) : parent.mScreenClip;
@@ -239,6 +238,10 @@ public class UIRoot : Behaviour, IDrawable
         }
         p.mHasClip = clip;
         p.mScreenClip = rect;
+        // A panel inside a soft-edged one fades with it, so a card and the labels on their own panel fade alike.
+        var own = new SoftEdge(rect, softness);
+        p.mSoft = !own.IsNone || parent is { mSoft: true };
+        p.mSoftEdge = !own.IsNone ? own : parent is { mSoft: true } ? parent.mSoftEdge : default;
     }
 
     static void LayoutWidget(UIWidget w, in Matrix4x4 world, UIPanel panel, float parentAlpha, ref VisitContext ctx)
@@ -253,9 +256,9 @@ public class UIRoot : Behaviour, IDrawable
         bool visible = a > 0.001f && rect.width > 0f && rect.height > 0f;
         if (visible && panel.mHasClip)
         {
+            // A soft edge fades each point drawn (see DrawPanels), not the widget as a whole.
             var c = panel.mScreenClip;
             visible = rect.x < c.x + c.width && rect.x + rect.width > c.x && rect.y < c.y + c.height && rect.y + rect.height > c.y;
-            if (visible && panel.mSoft) a *= SoftFactor(rect, c, panel.mSoftnessPx);
         }
         w.mDrawAlpha = a;
         w.mVisible = visible && a > 0.001f;
@@ -278,24 +281,6 @@ public class UIRoot : Behaviour, IDrawable
         float width = (x1 - x0) * AxisScale(world, 0), height = (y1 - y0) * AxisScale(world, 1);
         w.mTurn = turn;
         w.mDrawRect = new RectF(halfW + c.X - width * 0.5f, halfH - c.Y - height * 0.5f, width, height);
-    }
-
-    /// <summary>Fade of a widget whose centre lies inside the soft edge of its panel.</summary>
-    static float SoftFactor(RectF r, RectF clip, Vector2 soft)
-    {
-        float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
-        float f = 1f;
-        if (soft.X > 0f)
-        {
-            float d = Math.Min(cx - clip.x, clip.x + clip.width - cx);
-            f = Math.Min(f, d / soft.X);
-        }
-        if (soft.Y > 0f)
-        {
-            float d = Math.Min(cy - clip.y, clip.y + clip.height - cy);
-            f = Math.Min(f, d / soft.Y);
-        }
-        return UIMath.Clamp01(f);
     }
 
     void AddHit(GameObject go, UIWidget? widget, BoxCollider? box, BoxCollider2D? box2, in Matrix4x4 world, UIPanel? panel, int minDepth, ref VisitContext ctx)
@@ -363,7 +348,8 @@ public class UIRoot : Behaviour, IDrawable
             if (clip)
             {
                 if (panel.mScreenClip.width <= 0f || panel.mScreenClip.height <= 0f) continue;
-                backend.PushClip(panel.mScreenClip);
+                if (panel.mSoft) backend.PushSoftClip(panel.mScreenClip, panel.mSoftEdge);
+                else backend.PushClip(panel.mScreenClip);
             }
             for (int i = 0; i < widgets.Count; i++)
             {

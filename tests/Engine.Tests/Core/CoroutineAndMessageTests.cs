@@ -97,9 +97,9 @@ public sealed class CoroutineAndMessageTests
         s.InvokeRepeating("Tick", 0.1f, 0.25f);
         s.Invoke("Ping", 0.3f);
         Assert.True(s.IsInvoking("Tick"));
-        w.Step(5, 0.02);                                            // 0.10 s: the first tick
+        w.Step(6, 0.02);                                            // 1/60 + 0.10 s: the first tick
         Assert.Equal(1, s.Ticks);
-        w.Step(1, 0.5);                                             // 0.60 s: ticks at 0.35 and 0.60, the ping
+        w.Step(2, 0.25);                                            // 0.62 s: ticks at 0.35 and 0.60, the ping
         Assert.Equal(3, s.Ticks);
         Assert.Equal(1, s.Log.Count(e => e == "ping"));
         Time.timeScale = 0;

@@ -20,7 +20,7 @@ public sealed class LifecycleTests
             Add("A");
             Mark();
             w.Step();
-        }, "A.Awake A.OnEnable | A.Start A.FixedUpdate A.Update A.LateUpdate"),
+        }, "A.Awake A.OnEnable | A.Start A.Update A.LateUpdate"), // the first frame counts 1/60 s: no fixed step yet
 
         ["inactive object defers Awake until activated"] = (w =>
         {
@@ -53,7 +53,7 @@ public sealed class LifecycleTests
             w.Step();
             r.Enabled = true;
             w.Step();
-        }, "A.Awake A.OnEnable A.Start A.FixedUpdate A.Update A.LateUpdate | A.OnDisable A.OnEnable A.FixedUpdate A.Update A.LateUpdate"),
+        }, "A.Awake A.OnEnable A.Start A.Update A.LateUpdate | A.OnDisable A.OnEnable A.FixedUpdate A.Update A.LateUpdate"),
 
         ["disabled before waking: Awake only, no Start"] = (w =>
         {
@@ -184,9 +184,9 @@ public sealed class LifecycleTests
     {
         using var w = new TestWorld();
         var counter = new GameObject("C").AddComponent<FixedCounter>();
-        w.Step(); // 0.02 s: one fixed step
-        Assert.Equal(1, counter.Fixed);
-        w.Step(1, 0.05); // 0.07 s total: three in all
+        w.Step(); // the first frame counts one nominal frame, 1/60 s: no fixed step yet
+        Assert.Equal(0, counter.Fixed);
+        w.Step(1, 0.05); // 0.0667 s of game time: three in all
         Assert.Equal(3, counter.Fixed);
         Time.timeScale = 0;
         w.Step(5);

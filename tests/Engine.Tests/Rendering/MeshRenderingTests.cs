@@ -147,9 +147,9 @@ public sealed class MeshRenderingTests : IDisposable
     public void Debug_lines_stay_for_their_life_time()
     {
         DebugLines.Draw(Vector3.Zero, Vector3.One, Color.Blue, 2f);
-        _w.Step(1, 1.9);
+        _w.Step(6, 0.3);                                            // 1/60 + 1.5 s: a frame counts at most 1/3 s
         Assert.Single(DebugLines.Active);
-        _w.Step(1, 0.2);
+        _w.Step(2, 0.3);
         Assert.Empty(DebugLines.Active);
     }
 

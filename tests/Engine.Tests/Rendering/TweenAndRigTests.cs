@@ -9,6 +9,12 @@ public sealed class TweenAndRigTests : IDisposable
 {
     readonly TestWorld _w = new();
 
+    public TweenAndRigTests()
+    {
+        _w.Step();                      // past the first frame, which counts one nominal frame whatever the clock says
+        Time.maximumDeltaTime = 10f;    // the steps below are long on purpose
+    }
+
     public void Dispose() => _w.Dispose();
 
     [Fact]

@@ -70,17 +70,20 @@ public sealed class Rig2DModelTests : IDisposable
         Assert.Equal((1, false), (view.motions[3].FadeOutMs, view.motions[3].Loop));
         Assert.True(view.motions[0].Loop);
         view.StartOneMotion(3);
-        double started = _w.Clock.Now;
+        double started = Time.timeAsDouble;                   // game time: the first frame counted 1/60 s, not the clock's 1/64
         _w.Frame(0.25);
         Assert.True(queue.IsRunning(view.motions[3]));
         Assert.False(queue.IsRunning(view.motions[0]));       // the idle motion faded out (200 ms)
         Assert.Equal(-20f, view.rig2DModel!.GetParam("ANGLE_X"));
-        while (_w.Clock.Now < started + 0.5 - 1e-9)
+        // 1/60 s is not exact in binary: the end may fall a rounding error after the eighth step, so a ninth is allowed.
+        int steps = 0;
+        while (queue.IsRunning(view.motions[3]))
         {
+            Assert.False(queue.IsRunning(view.motions[0]));
             _w.Frame(1.0 / 32);
-            if (_w.Clock.Now < started + 0.5 - 1e-9) Assert.False(queue.IsRunning(view.motions[0]));
+            Assert.True(++steps <= 9, "the one-shot motion outlived its 0.5 s");
         }
-        Assert.False(queue.IsRunning(view.motions[3]));
+        Assert.True(Time.timeAsDouble >= started + 0.5 - 1e-9);
         Assert.True(queue.IsRunning(view.motions[0]));
     }
 
@@ -89,6 +92,7 @@ public sealed class Rig2DModelTests : IDisposable
     {
         var view = Character();
         _w.Frame();
+        Time.maximumDeltaTime = 10f;                          // the steps below are long on purpose
         Assert.Equal(1f, view.rig2DModel!.GetParam("EYE_L_OPEN"));
         _w.Frame(RigEyeBlink.Interval + RigEyeBlink.Closing + 0.01 - 1.0 / 60);
         Assert.Equal(0f, view.rig2DModel.GetParam("EYE_L_OPEN"));
@@ -128,7 +132,7 @@ public sealed class Rig2DModelTests : IDisposable
         Assert.Equal(4, lines.Count);
         Assert.All(lines, l => Assert.Equal(Color.Blue, l.Color));
         Assert.Contains(lines, l => l.Start == new Vector3(-50, 275, 0) && l.End == new Vector3(250, 275, 0));
-        _w.Frame(2.1);
+        for (int i = 0; i < 7; i++) _w.Frame(0.3);           // 2.1 s: a frame counts at most 1/3 s
         Assert.Empty(DebugLines.Active);
     }
 

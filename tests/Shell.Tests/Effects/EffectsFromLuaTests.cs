@@ -25,6 +25,25 @@ public sealed class EffectsFromLuaTests : IDisposable
     }
 
     [Fact]
+    public void A_second_Init_lets_go_of_the_ten_callbacks_it_replaces()
+    {
+        var rig = new RevealRig(_w);
+        _w.Env.Global.Set("reveal", rig.Effect);
+        const string init = """
+            local function f() end
+            reveal:Init(2, f, f, f, f, f, f, f, f, f, function() end)
+            """;
+        int before = _w.Env.HeldReferenceCount;
+        _w.Env.DoString(init, "init");
+        int once = _w.Env.HeldReferenceCount;
+        Assert.True(once > before);
+        _w.Env.DoString(init, "init");
+        Assert.Equal(once, _w.Env.HeldReferenceCount);
+        rig.Effect.Dispose();
+        Assert.Equal(before, _w.Env.HeldReferenceCount);
+    }
+
+    [Fact]
     public void A_reveal_with_its_ten_script_callbacks_a_motion_and_a_ripple_leave_nothing_held_after_the_teardown()
     {
         _w.WriteLua("Main", "Main = {}");

@@ -52,6 +52,18 @@ public sealed class SmallEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Effect_delay_counts_from_a_nominal_first_frame_and_a_long_frame_counts_at_most_a_third_of_a_second()
+    {
+        var d = Delay(0.5f);
+        _w.Frame(0.94);                 // loading the scene and scripts took 0.94 s before the first frame
+        Assert.True(Hidden(d));         // 1/60 s counted
+        _w.Frame(0.4);                  // a window drag: 1/3 s counted, 0.35 s in all
+        Assert.True(Hidden(d));
+        _w.Frame(0.2);
+        Assert.True(Shown(d));
+    }
+
+    [Fact]
     public void Effect_delay_stop_clears_the_flag_but_the_count_down_goes_on()
     {
         var d = Delay(0.5f);

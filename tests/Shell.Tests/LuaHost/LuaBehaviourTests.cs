@@ -38,14 +38,15 @@ public sealed class LuaBehaviourTests : IDisposable
         _world.WriteLua("probe", ProbeModule);
         var component = _world.Create<LuaBehaviourBase>("Hero", "probe", layer: Layer("L"));
 
-        _world.Frame(Time.fixedDeltaTime);          // start, one fixed step, update, late update
+        _world.Frame();                             // start, update, late update (the first frame counts 1/60 s: no fixed step)
+        _world.Frame(Time.fixedDeltaTime);          // one fixed step, update, late update
         component.Enabled = false;
         component.Enabled = true;
         GameObject.DestroyImmediate(component.GameObject);
 
         Assert.Equal(new[]
         {
-            "awake:L", "onEnable:L", "start:L", "fixedUpdate:L", "update:L", "lateUpdate:L",
+            "awake:L", "onEnable:L", "start:L", "update:L", "lateUpdate:L", "fixedUpdate:L", "update:L", "lateUpdate:L",
             "onDisable:L", "onEnable:L", "onDisable:L", "onDestroy:L",
         }, _world.Calls());
         Assert.DoesNotContain(component, LuaBehaviourBase.luaBehars);

@@ -46,8 +46,10 @@ public sealed class MainBehaviourTests : IDisposable
             _world.Frame(0.25);
             ticks.Add(main.LastTick);
         }
-        // 0.25 .. 1.0 s: nothing (1.0 is not past 1.0); 1.25 s: the tick; 1.5 s: too soon for the next.
-        Assert.Equal(new[] { 0f, 0f, 0f, 0f, 1.25f, 1.25f }, ticks);
+        // The first frame counts one nominal frame (1/60 s), the others 0.25 s: 1/60 .. 0.77 s nothing;
+        // 1.017 s: the tick; 1.27 s: too soon for the next.
+        const float tick = (float)(1.0 / 60 + 1.0);
+        Assert.Equal(new[] { 0f, 0f, 0f, 0f, tick, tick }, ticks, (a, b) => MathF.Abs(a - b) < 1e-5f);
     }
 
     [Fact]
@@ -63,10 +65,10 @@ public sealed class MainBehaviourTests : IDisposable
     public void A_script_error_in_update_is_logged_and_the_tick_of_that_frame_still_runs()
     {
         var main = _world.Create<ProbeMain>("Main", "Main");
-        for (var i = 0; i < 4; i++) _world.Frame(0.25);          // game time 1.0
+        for (var i = 0; i < 4; i++) _world.Frame(0.25);          // game time 0.77 (the first frame counts 1/60 s)
         _world.Env.Global.Set("failUpdate", true);
-        _world.Frame(0.25);                                       // 1.25: update fails, the tick runs all the same
-        Assert.Equal(1.25f, main.LastTick);
+        _world.Frame(0.25);                                       // 1.017: update fails, the tick runs all the same
+        Assert.Equal((float)(1.0 / 60 + 1.0), main.LastTick, 5);
         Assert.Contains(_world.Log.Entries, e => e.Message.Contains("update fails", StringComparison.Ordinal));
     }
 

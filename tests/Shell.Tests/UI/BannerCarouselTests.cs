@@ -183,6 +183,27 @@ public sealed class BannerCarouselTests : IDisposable
         Assert.Equal("mainframe_fanyedeng_an", board.PointList[0].spriteName);
     }
 
+    [Theory]
+    [InlineData(nameof(BlackBoard))]
+    [InlineData(nameof(ActivityBoard))]
+    public void Destruction_drops_every_scene_reference_and_empties_both_lists(string kind)
+    {
+        var active = _h.Child(null, "Active", 0, 0);
+        var bar = _h.Bar("Bar", 260, 0, vertical: true);
+        BannerCarousel board = kind == nameof(BlackBoard)
+            ? Carousel<BlackBoard>(UIScrollView.Movement.Vertical, b => { b.ActivePrefab = active; b.ScrollBar = bar; })
+            : Carousel<ActivityBoard>(UIScrollView.Movement.Vertical, b => b.ScrollBar = bar);
+        Load(board, 2);
+        var sceneFields = board.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(GameObject) || f.FieldType == typeof(Transform))
+            .ToList();
+        Assert.All(sceneFields, f => Assert.NotNull(f.GetValue(board)));
+        GameObject.DestroyImmediate(board.GameObject);
+        Assert.All(sceneFields, f => Assert.True(f.GetValue(board) == null, f.Name + " is still held"));
+        Assert.Empty(board.ItemList);
+        Assert.Empty(board.PointList);
+    }
+
     [Fact]
     public void A_finish_on_an_inactive_board_is_ignored()
     {

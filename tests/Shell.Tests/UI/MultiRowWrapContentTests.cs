@@ -241,6 +241,15 @@ public sealed class MultiRowWrapContentTests : IDisposable
     }
 
     [Fact]
+    public void A_freely_moving_view_without_bars_measures_nothing_and_logs_nothing_frame_after_frame()
+    {
+        var list = List(4, min: -9, max: 0);
+        Scroll(list).movement = UIScrollView.Movement.Unrestricted;
+        for (int i = 0; i < 60; i++) _h.Frame();
+        Assert.DoesNotContain(_h.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void Unsupported_movements_and_missing_bars_are_logged_with_the_lists_own_words()
     {
         var list = List(4, min: -9, max: 0);

@@ -77,6 +77,24 @@ public sealed class ScrollAnimationListTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.3, 1f / 3)]
+    [InlineData(0.5, 1f)]       // a frame the engine lets count half a second
+    public void A_long_frame_carries_the_panel_to_the_centre_and_never_past_it(double frame, float maximumDelta)
+    {
+        var list = Build(UIScrollView.Movement.Horizontal, 200f, 800f);
+        Time.maximumDeltaTime = maximumDelta;
+        list.OnRefresh(Entries(5), 4);                 // the last item rests at 800: the panel goes to -800
+        var seen = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            _w.Frame(frame);
+            seen.Add(list.Transform.localPosition.X);
+        }
+        Assert.All(seen, x => Assert.InRange(x, -800.01f, 0f));
+        Assert.Equal(-800f, seen[^1], 1);
+    }
+
+    [Theory]
     // Eight items 150 apart: a whole turn is 1200 units, so the wrapped item is moved.
     [InlineData(8, 150f, -1200f, true)]
     // Seven items 100 apart: 700 units is not a jump the list writes; the item stays where it was.
@@ -126,6 +144,28 @@ public sealed class ScrollAnimationListTests : IDisposable
         Assert.False(Item(list, "3").activeSelf);
         Assert.False(Item(list, "4").activeSelf);
         Assert.True(Item(list, "2").activeSelf);
+    }
+
+    [Fact]
+    public void A_second_OnInit_from_the_scripts_lets_go_of_the_callbacks_it_replaces()
+    {
+        var list = Build(UIScrollView.Movement.Horizontal, 200f, 800f);
+        _w.Env.Global.Set("list", list);
+        const string init = "list:OnInit(function() end, function() end, function() end)";
+        int before = _w.Env.HeldReferenceCount;
+        _w.Env.DoString(init, "init");
+        int once = _w.Env.HeldReferenceCount;
+        Assert.True(once > before);
+        _w.Env.DoString(init, "init");
+        Assert.Equal(once, _w.Env.HeldReferenceCount);
+        // The same callbacks given again are kept, not let go.
+        list.OnInit(list.OnRefreshCallBack, list.OnCenterCallBack, list.OnLastCenterCallBack);
+        Assert.Equal(once, _w.Env.HeldReferenceCount);
+        list.OnRefresh(Entries(1), 0);
+        Assert.Null(Record.Exception(() => _w.Frame()));
+        Assert.DoesNotContain(_w.Log.Entries, e => e.Level >= LogLevel.Error);
+        list.Dispose();
+        Assert.Equal(before, _w.Env.HeldReferenceCount);
     }
 
     [Fact]

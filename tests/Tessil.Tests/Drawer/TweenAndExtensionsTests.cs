@@ -29,6 +29,7 @@ public sealed class TweenAndExtensionsTests
         var host = new EngineHost(new EngineOptions { ContentDir = dir, DataDir = dir, Clock = clock, LoadConfig = false, OpenSettings = false });
         try
         {
+            host.Frame();   // the first frame counts one nominal frame whatever the clock says
             var ticks = new Subject<System.Reactive.Unit>();
             var values = new List<Vector2>();
             bool done = false;

@@ -69,6 +69,7 @@ public sealed class TweenTests : IDisposable
     [Fact]
     public void Each_subscription_starts_its_own_clock_and_nothing_is_computed_before_the_first_tick()
     {
+        _host.Frame();  // the first frame counts one nominal frame whatever the clock says
         var ticks = new Subject<Unit>();
         var source = Tween.QuadEaseOut(ticks, Vector2.Zero, new Vector2(10, 0), 0.3f);
         var first = new List<Vector2>();

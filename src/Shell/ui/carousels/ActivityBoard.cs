@@ -29,6 +29,12 @@ public class ActivityBoard : BannerCarousel
         base.Update();
     }
 
+    protected override void OnDestroy()
+    {
+        ItemGrid = null;
+        base.OnDestroy();
+    }
+
     /// <summary>Completion of a board template's load: the board goes under <see cref="ItemGrid"/> with its dot.</summary>
     public void LoadBlackBoard(bool success, string path, GameObject? obj)
     {

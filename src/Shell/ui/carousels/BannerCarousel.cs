@@ -75,6 +75,7 @@ public abstract class BannerCarousel : MonoBehaviour
         base.OnDisable();
     }
 
+    /// <summary>Unhooks and drops every scene reference; the boards add their own before calling this.</summary>
     protected override void OnDestroy()
     {
         if (ScrollView != null)

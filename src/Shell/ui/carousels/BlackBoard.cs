@@ -36,6 +36,12 @@ public class BlackBoard : BannerCarousel
         base.FixedUpdate();
     }
 
+    protected override void OnDestroy()
+    {
+        ActivePrefab = null;
+        base.OnDestroy();
+    }
+
     /// <summary>Builds <paramref name="num"/> dots (each one an entry), centred on x, and puts the view at its start.</summary>
     public void Init(int num)
     {

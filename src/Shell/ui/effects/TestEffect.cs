@@ -82,6 +82,7 @@ public class TestEffect : MonoBehaviour, IDisposeOnce
         Action<string>? callBack01, Action<string>? callBack02, Action<string>? callBack03, Action<string>? callBack04,
         Action<string>? callBack05, Action<string>? callBack06, Action<string>? callBack07)
     {
+        Delegate?[] replaced = HeldCallbacks();
         m_callBackSetTexture = callBackSetTexture;
         m_callBackSetShiXiang = callBackSetShiXiang;
         m_callBack = callBack;
@@ -100,7 +101,15 @@ public class TestEffect : MonoBehaviour, IDisposeOnce
         m_callBack05 = callBack05;
         m_callBack06 = callBack06;
         m_callBack07 = callBack07;
+        // A second Init from the scripts replaces the set: the old functions are let go now, not at teardown.
+        LuaDelegates.ReleaseReplaced(replaced, HeldCallbacks());
     }
+
+    private Delegate?[] HeldCallbacks() =>
+    [
+        m_callBackSetTexture, m_callBackSetShiXiang, m_callBack, m_callBack01, m_callBack02, m_callBack03,
+        m_callBack04, m_callBack05, m_callBack06, m_callBack07,
+    ];
 
     /// <summary>Resets the reveal and prepares it for <paramref name="num"/> items, keeping callbacks and backgrounds.</summary>
     public void InitData(int num)
@@ -189,11 +198,7 @@ public class TestEffect : MonoBehaviour, IDisposeOnce
     public void Dispose()
     {
         if (m_b_dised) return;
-        Delegate?[] held =
-        {
-            m_callBackSetTexture, m_callBackSetShiXiang, m_callBack, m_callBack01, m_callBack02, m_callBack03,
-            m_callBack04, m_callBack05, m_callBack06, m_callBack07,
-        };
+        Delegate?[] held = HeldCallbacks();
         m_callBackSetTexture = m_callBackSetShiXiang = null;
         m_callBack = null;
         m_callBack01 = m_callBack02 = m_callBack03 = m_callBack04 = m_callBack05 = m_callBack06 = m_callBack07 = null;

@@ -391,10 +391,14 @@ public class MultiRowWrapContent : UIWrapContent, IDisposeOnce
         }
     }
 
-    /// <summary>The bars follow the view once per frame, after the frame's other updates, while no thumb is held.</summary>
+    /// <summary>
+    /// The bars follow the view once per frame, after the frame's other updates, while no thumb is held.
+    /// Without bars nothing is measured (a freely moving view has no content size to log an error about).
+    /// </summary>
     protected override void LateUpdate()
     {
-        if (!_isPressedScrollBar && mScroll != null && mPanel != null)
+        bool anyBar = _verticalScrollBar != null || _horizontalScrollBar != null;
+        if (anyBar && !_isPressedScrollBar && mScroll != null && mPanel != null)
         {
             var content = GetScrollContentSize();
             var view = GetPanelViewSize();

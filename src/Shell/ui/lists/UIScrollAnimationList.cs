@@ -113,9 +113,12 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
             panelWidth = _panel.width;
         }
         if (!m_b_dised) lists.Add(this);
+        Delegate?[] replaced = { OnRefreshCallBack, OnCenterCallBack, OnLastCenterCallBack };
         OnRefreshCallBack = refresh;
         OnCenterCallBack = center;
         OnLastCenterCallBack = lastCenter;
+        // A second OnInit from the scripts replaces the set: the old functions are let go now, not at teardown.
+        LuaDelegates.ReleaseReplaced(replaced, [refresh, center, lastCenter]);
 
         mItem ??= (content.Transform.Find("Item") ?? Transform.Find("Item"))?.GameObject;
         if (mItem != null)
@@ -389,7 +392,7 @@ public class UIScrollAnimationList : MonoBehaviour, IDisposeOnce
         if (MathF.Abs(e) <= 0.2f) return;
         LoopItem();
         var p = Transform.localPosition;
-        float t = 5f * Time.deltaTime;
+        float t = MathF.Min(1f, 5f * Time.deltaTime);   // a long frame lands on the centre instead of passing it
         Transform.localPosition = horizontal
             ? new Vector3(p.X + (-item - p.X) * t, p.Y, p.Z)
             : new Vector3(p.X, p.Y + (-item - p.Y) * t, p.Z);
