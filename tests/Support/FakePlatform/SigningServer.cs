@@ -36,7 +36,7 @@ public sealed record Answer(int Status, string Body = "", string ContentType = "
 /// </summary>
 public sealed class SigningServer : IDisposable
 {
-    readonly HttpListener _listener = new();
+    HttpListener _listener = new();
     readonly ConcurrentDictionary<string, string> _consumerSecrets = new();
     readonly ConcurrentDictionary<string, string> _tokenSecrets = new();
     readonly ConcurrentDictionary<string, bool> _nonces = new();
@@ -56,10 +56,10 @@ public sealed class SigningServer : IDisposable
         for (int attempt = 0; ; attempt++)
         {
             Port = FreePort();
-            _listener.Prefixes.Clear();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try { _listener.Start(); break; }
-            catch (HttpListenerException) when (attempt < 5) { }
+            // Another process took the port in between; a listener whose start failed is closed, so a new one tries.
+            catch (HttpListenerException) when (attempt < 5) { _listener = new HttpListener(); }
         }
         _ = Task.Run(Loop);
     }
