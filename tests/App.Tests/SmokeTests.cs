@@ -25,10 +25,9 @@ public sealed class SmokeTests
         Assert.Equal((1280, 720), (w, h));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_under_xvfb_draws_the_title_screen()
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var shot = Path.Combine(dir, "window.png");
         var result = AppProcess.Run([.. Common(dir), "--frames", "240", "--screenshot", shot], underXvfb: true);
@@ -43,10 +42,9 @@ public sealed class SmokeTests
     private const string DroidFallback = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
     private const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
 
-    [Fact]
+    [WindowFact(DroidFallback, DejaVuFolder)]
     public void In_the_window_latin_and_cjk_text_both_draw_with_a_cjk_only_font_first_in_fontconfigs_list()
     {
-        if (AppProcess.XvfbRun() == null || !File.Exists(DroidFallback) || !Directory.Exists(DejaVuFolder)) return; // no X server or fonts here
         var dir = AppProcess.TempDir();
         // fontconfig knows two folders, with the system's usual rules: a font with CJK glyphs only (the only one
         // for Chinese, so the first that fontconfig lists for it) and Latin ones.
@@ -108,10 +106,9 @@ public sealed class SmokeTests
         Assert.NotEqual(PngImage.Load(before).Pixels, PngImage.Load(after).Pixels);
     }
 
-    [Fact]
+    [WindowFact]
     public void In_the_window_a_click_on_the_menu_opens_the_settings_window()
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var menu = Path.Combine(dir, "menu.png");
         var settings = Path.Combine(dir, "settings.png");
@@ -129,10 +126,9 @@ public sealed class SmokeTests
 
     private static int Brightness(Color c) => c.r + c.g + c.b;
 
-    [Fact]
+    [WindowFact]
     public void In_the_window_a_click_on_the_menu_button_opens_the_navigation_drawer()
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var shut = Path.Combine(dir, "shut.png");
         var open = Path.Combine(dir, "open.png");
