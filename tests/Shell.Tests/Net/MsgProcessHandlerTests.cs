@@ -13,7 +13,7 @@ internal sealed class HandlerHarness : IDisposable
         if (register) Assert.True(Handler.registerScriptHandler((e, i, b, l, m) => Events.Add((e, i, b, l, m))));
     }
 
-    public void PumpUntil(Func<bool> condition, int timeoutMs = 3000)
+    public void PumpUntil(Func<bool> condition, int timeoutMs = Wait.DeadlineMs)
     {
         long deadline = Environment.TickCount64 + timeoutMs;
         while (!condition())
@@ -210,7 +210,9 @@ public class MsgProcessHandlerTests
         var peer = h.Connect(server, 1);
         h.Handler.unregisterScriptHandler();
         peer.Send(Frames.Make(1, 1));
-        Thread.Sleep(150);
+        var ring = h.Handler.NetInstance!.SocketManager.Queue.ReceiveRing;
+        var pack = new PACKAGE();
+        Wait.Until(() => ring.get(ref pack) is not null, "the frame to reach the receive ring");
         for (int i = 0; i < 5; i++) h.Handler.Update();
         Assert.Single(h.Events);
         Assert.Equal(-1, h.Handler.NetInstance!.LastStatus);   // the frame was taken and dropped
