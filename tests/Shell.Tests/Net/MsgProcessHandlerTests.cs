@@ -143,7 +143,7 @@ public class MsgProcessHandlerTests
         var peer = h.Connect(server, 1);
         peer.Send([.. Frames.RawLength(10, 10), .. Frames.Make(3, 3)]);
 
-        var error = Record.Exception(() => h.PumpUntil(() => false, timeoutMs: 1000));
+        var error = Record.Exception(() => h.PumpUntil(() => false));   // ends with the pump's error
         Assert.IsType<InvalidDataException>(error);
         h.PumpUntil(() => h.Events.Count == 2);
         Assert.Equal(("netmsg", 1u, "3", 1u, 3u), h.Events[1]);
@@ -244,7 +244,7 @@ public class MsgProcessHandlerTests
         peer.Dispose();
         h.PumpUntilEvent("connect_broken", 1);
         Assert.True(h.Handler.reconnectToServer(1));
-        h.PumpUntil(() => h.Events.Count(e => e.ev == "connect_success") == 2, timeoutMs: 4000);
+        h.PumpUntil(() => h.Events.Count(e => e.ev == "connect_success") == 2);   // after a second on the system clock
         Assert.True(h.Handler.removeConnect(1));
         Assert.True(server.Accept().WaitClosed());
         Assert.False(h.Handler.removeConnect(1));

@@ -279,7 +279,7 @@ public class SocketManagerTests
         Assert.True(net.Net.removeConnect(1));
         var mine = Frames.Make(2, 2, 2);
         Assert.True(net.Net.SendTo(2, mine, mine.Length));
-        Assert.Equal(mine, other.ReadFrame(timeoutMs: 2000));
+        Assert.Equal(mine, other.ReadFrame());
     }
 
     [Fact]
