@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json.Nodes;
 using TestSupport;
@@ -11,8 +12,13 @@ using TestSupport;
 namespace App.Tests;
 
 /// <summary>The fake platform host as a person starts it from a script: no terminal, stopped by a signal.</summary>
-public sealed class FakePlatformHostTests
+public sealed partial class FakePlatformHostTests
 {
+    private const int SIGTERM = 15;
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
+
     private static string HostDll() => typeof(FakePlatformHostTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "FakePlatformHost").Value!;
 
@@ -73,7 +79,7 @@ public sealed class FakePlatformHostTests
             var tessilPlugin = JsonNode.Parse(File.ReadAllText(Path.Combine(data, FakeTessilDataFolder.PluginFile)))!;
             Assert.Equal(new Uri(tessilUrl).Authority, tessilPlugin["coreApiInfo"]!["host"]!.GetValue<string>());
 
-            using (var kill = Process.Start("kill", ["-TERM", host.Id.ToString()])) kill.WaitForExit();
+            Assert.Equal(0, kill(host.Id, SIGTERM));
             Assert.True(host.WaitForExit(TimeSpan.FromSeconds(30)), "SIGTERM did not stop the host");
             host.WaitForExit();   // the output's last lines
             Assert.Equal(0, host.ExitCode);
