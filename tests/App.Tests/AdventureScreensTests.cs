@@ -20,10 +20,9 @@ public sealed class AdventureScreensTests
         { "ChatPanel: the chat is open", 330, [Start, Chat], "yellow", (300, 160, 980, 210) },
     };
 
-    [Theory, MemberData(nameof(Screens))]
+    [WindowTheory, MemberData(nameof(Screens))]
     public void A_click_opens_the_screen_and_it_draws(string opened, int frames, string[] clicks, string tone, (int x0, int y0, int x1, int y1) area)
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var shot = Path.Combine(dir, "screen.png");
         var args = new List<string> { "--content", AppProcess.RepoContent(), "--data", Path.Combine(dir, "data"), "--frames", frames.ToString(), "--screenshot", shot };

@@ -33,7 +33,7 @@ internal static class AppProcess
         };
         if (underXvfb)
         {
-            start.FileName = XvfbRun() ?? throw new InvalidOperationException("xvfb-run is not installed");
+            start.FileName = XvfbRun() ?? throw new InvalidOperationException("xvfb-run is not installed: a window test cannot run without an X server");
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app }) start.ArgumentList.Add(a);
         }
         else

@@ -21,10 +21,9 @@ public sealed class MenuScreensWindowTests
     private static bool Gold(Color c) => c.r is > 200 and < 232 && c.g is > 165 and < 195 && c.b is > 90 and < 125;
     private static bool Skin(Color c) => c.r is > 220 and < 246 && c.g is > 196 and < 224 && c.b is > 162 and < 190;
 
-    [Fact]
+    [WindowFact]
     public void The_chapters_button_shows_the_ring_and_the_formation_button_the_heroes()
     {
-        if (AppProcess.XvfbRun() == null) return; // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         string menu = Path.Combine(dir, "menu.png"), ring = Path.Combine(dir, "ring.png"), formation = Path.Combine(dir, "formation.png");
         var menuRun = AppProcess.Run([.. Start(dir), "--frames", "260", "--screenshot", menu], underXvfb: true);

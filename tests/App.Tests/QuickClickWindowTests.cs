@@ -9,14 +9,15 @@ namespace App.Tests;
 /// </summary>
 public sealed partial class QuickClickWindowTests
 {
-    [Fact]
+    private const string Xvfb = "/usr/bin/Xvfb";
+
+    [WindowFact(Xvfb)]
     public void A_click_pressed_and_released_between_two_frames_starts_the_game()
     {
-        const string xvfb = "/usr/bin/Xvfb";
-        if (!File.Exists(xvfb) || !XTest.Available()) return; // no X server or test extension on this machine
+        Assert.True(XTest.Available(), "the X11 client library or its test extension (libXtst) is missing");
         var dir = AppProcess.TempDir();
-        using var server = XServer.Start(xvfb);
-        if (server == null) return; // no free display could be started
+        using var server = XServer.Start(Xvfb);
+        Assert.True(server != null, "no X server could be started on a free display");
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "App.dll"), "--content", AppProcess.RepoContent(),

@@ -25,10 +25,9 @@ public sealed class SmokeTests
         Assert.Equal((1280, 720), (w, h));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_under_xvfb_draws_the_title_screen()
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var shot = Path.Combine(dir, "window.png");
         var result = AppProcess.Run([.. Common(dir), "--frames", "240", "--screenshot", shot], underXvfb: true);
@@ -43,13 +42,13 @@ public sealed class SmokeTests
     private const string DroidFallback = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
     private const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
 
-    [Fact]
+    [WindowFact(DroidFallback, DejaVuFolder)]
     public void In_the_window_latin_and_cjk_text_both_draw_with_a_cjk_only_font_first_in_fontconfigs_list()
     {
-        if (AppProcess.XvfbRun() == null || !File.Exists(DroidFallback) || !Directory.Exists(DejaVuFolder)) return; // no X server or fonts here
+        Assert.True(File.Exists(DroidFallback) && Directory.Exists(DejaVuFolder), $"the test's fonts are not installed: {DroidFallback}, {DejaVuFolder}");
         var dir = AppProcess.TempDir();
-        // fontconfig knows two folders, with the system's usual rules: a font with CJK glyphs only (the only one
-        // for Chinese, so the first that fontconfig lists for it) and Latin ones.
+        // fontconfig knows two folders, with the system's usual rules and, after them, one that puts the font with
+        // CJK glyphs only first for sans-serif (the usual rules alone put DejaVu Sans first even for Chinese).
         var fontsConf = Path.Combine(dir, "fonts.conf");
         File.WriteAllText(fontsConf, $"""
             <?xml version="1.0"?>
@@ -58,38 +57,53 @@ public sealed class SmokeTests
               <dir>{DejaVuFolder}</dir>
               <cachedir>{Path.Combine(dir, "fc-cache")}</cachedir>
               <include ignore_missing="yes">/etc/fonts/conf.d</include>
+              <alias binding="strong"><family>sans-serif</family><prefer><family>Droid Sans Fallback</family></prefer></alias>
             </fontconfig>
             """);
+        // Pairs of labels of four like characters, one narrow or sparse and one wide or dense. A character that no
+        // font of the chain has draws as the same box whatever it is, so each pair then draws alike.
         var content = Path.Combine(dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "SplashScene.json"), """
-            { "objects": [
-                { "name": "Latin", "position": [320, 360, 0], "components": [
-                    { "type": "TextRenderer2D", "Text": "Workshop 123", "FontSize": 64, "TextColor": "#FFE000", "Centered": true } ] },
-                { "name": "Cjk", "position": [960, 360, 0], "components": [
-                    { "type": "TextRenderer2D", "Text": "风景物语", "FontSize": 64, "TextColor": "#FFE000", "Centered": true } ] } ] }
-            """);
+        string Label(string name, string text, int x, int y) =>
+            $$"""{ "name": "{{name}}", "position": [{{x}}, {{y}}, 0], "components": [ { "type": "TextRenderer2D", "Text": "{{text}}", "FontSize": 64, "TextColor": "#FFE000", "Centered": true } ] }""";
+        File.WriteAllText(Path.Combine(content, "scenes", "SplashScene.json"),
+            $$"""{ "objects": [ {{Label("LatinNarrow", "iiii", 320, 200)}}, {{Label("LatinWide", "WWWW", 320, 520)}}, {{Label("CjkSparse", "一一一一", 960, 200)}}, {{Label("CjkDense", "鑑鑑鑑鑑", 960, 520)}} ] }""");
         var shot = Path.Combine(dir, "labels.png");
         var result = AppProcess.Run(["--content", content, "--data", Path.Combine(dir, "data"), "--frames", "30", "--screenshot", shot],
             underXvfb: true, environment: new Dictionary<string, string> { ["FONTCONFIG_FILE"] = fontsConf });
 
         Assert.True(result.ExitCode == 0, result.Output);
         var image = PngImage.Load(shot);
-        int TextPixels(int cx) => CountNear(image, cx - 200, 320, 400, 80, new Color(0xFF, 0xE0, 0x00));
-        Assert.True(TextPixels(320) > 300, $"the Latin label drew {TextPixels(320)} text-coloured pixels\n{result.Output}");
-        Assert.True(TextPixels(960) > 300, $"the CJK label drew {TextPixels(960)} text-coloured pixels\n{result.Output}");
+        var yellow = new Color(0xFF, 0xE0, 0x00);
+        Ink InkAt(int cx, int cy) => Ink.Of(image, cx - 300, cy - 60, 600, 120, yellow);
+        var (iiii, wwww, sparse, dense) = (InkAt(320, 200), InkAt(320, 520), InkAt(960, 200), InkAt(960, 520));
+        var drawn = $"iiii {iiii}, WWWW {wwww}, 一一一一 {sparse}, 鑑鑑鑑鑑 {dense}\n{result.Output}";
+        Assert.True(iiii.Pixels > 50 && sparse.Pixels > 50, "a label drew (nearly) nothing: " + drawn);
+        // Latin glyphs: four W are several times as wide as four i (about 3.5 times in a sans-serif face).
+        Assert.True(wwww.Width > 2.5 * iiii.Width, "the Latin labels are as wide as each other: " + drawn);
+        // CJK glyphs: the dense character has several times the strokes of the single one.
+        Assert.True(dense.Pixels > 3 * sparse.Pixels, "the CJK labels have as much ink as each other: " + drawn);
+        Assert.DoesNotContain("draws as a box", result.Output);
     }
 
-    private static int CountNear(PngImage image, int x0, int y0, int w, int h, Color text)
+    /// <summary>The text-coloured pixels of an area: how many, and how wide a run of columns they span.</summary>
+    private readonly record struct Ink(int Pixels, int Width)
     {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-            {
-                var c = image.GetPixel(x, y);
-                if (Math.Abs(c.r - text.r) + Math.Abs(c.g - text.g) + Math.Abs(c.b - text.b) < 60) n++;
-            }
-        return n;
+        public static Ink Of(PngImage image, int x0, int y0, int w, int h, Color text)
+        {
+            int n = 0, left = int.MaxValue, right = int.MinValue;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                {
+                    var c = image.GetPixel(x, y);
+                    if (Math.Abs(c.r - text.r) + Math.Abs(c.g - text.g) + Math.Abs(c.b - text.b) >= 60) continue;
+                    n++;
+                    (left, right) = (Math.Min(left, x), Math.Max(right, x));
+                }
+            return new Ink(n, n == 0 ? 0 : right - left + 1);
+        }
+
+        public override string ToString() => $"{Pixels} px over {Width} columns";
     }
 
     [Fact]
@@ -108,10 +122,9 @@ public sealed class SmokeTests
         Assert.NotEqual(PngImage.Load(before).Pixels, PngImage.Load(after).Pixels);
     }
 
-    [Fact]
+    [WindowFact]
     public void In_the_window_a_click_on_the_menu_opens_the_settings_window()
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var menu = Path.Combine(dir, "menu.png");
         var settings = Path.Combine(dir, "settings.png");
@@ -129,10 +142,9 @@ public sealed class SmokeTests
 
     private static int Brightness(Color c) => c.r + c.g + c.b;
 
-    [Fact]
+    [WindowFact]
     public void In_the_window_a_click_on_the_menu_button_opens_the_navigation_drawer()
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var shut = Path.Combine(dir, "shut.png");
         var open = Path.Combine(dir, "open.png");

@@ -5,10 +5,9 @@ namespace App.Tests;
 /// <summary>The menu's hero roster in a real window: its last row, cut by the list's soft edge, keeps its cards.</summary>
 public sealed class SoftClipWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_rosters_last_row_shows_its_cards_behind_the_names_fading_at_the_edge()
     {
-        if (AppProcess.XvfbRun() == null) return; // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var shot = Path.Combine(dir, "menu.png");
         var run = AppProcess.Run(["--content", AppProcess.RepoContent(), "--data", Path.Combine(dir, "data"),

@@ -6,10 +6,9 @@ namespace App.Tests;
 /// <summary>The Tessil test scene in a real window under Xvfb, its SDK pointed at the fake platform.</summary>
 public sealed class TessilSceneWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_menu_button_opens_the_side_menu_with_the_promotions_of_the_service()
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         using var tessil = new FakeTessilPlatform();
         var dir = AppProcess.TempDir();
         var data = Path.Combine(dir, "data");

@@ -32,10 +32,9 @@ public sealed class TestScenesWindowTests
         File.WriteAllText(Path.Combine(data, "config.json"), config.ToJsonString());
     }
 
-    [Theory, MemberData(nameof(Scenes))]
+    [WindowTheory, MemberData(nameof(Scenes))]
     public void The_scene_opens_and_draws_its_screen(string scene, int frames, string[] clicks, (int X, int Y) at, (byte R, byte G, byte B) colour)
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         using var fake = new FakeZeqPlatform();
         var dir = AppProcess.TempDir();
         var data = Path.Combine(dir, "data");
@@ -60,10 +59,9 @@ public sealed class TestScenesWindowTests
         if (scene == "ShowPlayerTest") Assert.Contains("-------------0.5", File.ReadAllText(log));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_tessil_test_all_run_writes_its_twelve_start_lines_to_the_log_and_no_credential()
     {
-        if (AppProcess.XvfbRun() == null) return;              // no X server to draw into on this machine
         using var tessil = new FakeTessilPlatform();
         var dir = AppProcess.TempDir();
         var data = Path.Combine(dir, "data");

@@ -8,10 +8,9 @@ public sealed class WideScreenWindowTests
     // The backdrop picture's sky, a dusk blue (the clear colour around an unfitted picture is near black).
     private static bool Sky(Color c) => c.b > 70 && c.b > c.r + 20 && c.b > c.g + 15;
 
-    [Fact]
+    [WindowFact]
     public void On_a_2400_by_1080_screen_the_title_backdrop_reaches_both_edges()
     {
-        if (AppProcess.XvfbRun() == null) return; // no X server to draw into on this machine
         var dir = AppProcess.TempDir();
         var shot = Path.Combine(dir, "wide.png");
         var run = AppProcess.Run(["--content", AppProcess.RepoContent(), "--data", Path.Combine(dir, "data"), "--size", "2400x1080",

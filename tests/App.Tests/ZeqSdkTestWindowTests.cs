@@ -25,10 +25,9 @@ public sealed class ZeqSdkTestWindowTests
         return false;
     }
 
-    [Fact]
+    [WindowFact]
     public void A_click_on_test_all_runs_the_28_tests_and_the_log_file_holds_their_start_lines_without_secrets()
     {
-        if (AppProcess.XvfbRun() == null) return; // no X server to draw into on this machine
         using var fake = new FakeZeqPlatform { Social = FakeZeqSocial.FromSeedFile() };
         var dir = AppProcess.TempDir();
         var data = Path.Combine(dir, "data");

@@ -44,7 +44,7 @@ internal sealed class LoopbackServer : IDisposable
     }
 
     /// <summary>The next accepted connection.</summary>
-    public LoopbackPeer Accept(int timeoutMs = 3000) =>
+    public LoopbackPeer Accept(int timeoutMs = Wait.DeadlineMs) =>
         _accepted.TryTake(out var peer, timeoutMs) ? peer : throw new TimeoutException("no connection reached the test server");
 
     public bool TryAccept(int timeoutMs, out LoopbackPeer? peer) => _accepted.TryTake(out peer, timeoutMs);
@@ -77,7 +77,7 @@ internal sealed class LoopbackPeer(Socket socket) : IDisposable
     }
 
     /// <summary>Reads exactly <paramref name="count"/> bytes or throws on time-out or close.</summary>
-    public byte[] Read(int count, int timeoutMs = 3000)
+    public byte[] Read(int count, int timeoutMs = Wait.DeadlineMs)
     {
         var buffer = new byte[count];
         int got = 0;
@@ -92,22 +92,15 @@ internal sealed class LoopbackPeer(Socket socket) : IDisposable
     }
 
     /// <summary>Reads one frame: the 4-byte big-endian length (whole frame) and the rest.</summary>
-    public byte[] ReadFrame(int timeoutMs = 3000)
+    public byte[] ReadFrame(int timeoutMs = Wait.DeadlineMs)
     {
         var head = Read(4, timeoutMs);
         int len = (int)BinaryPrimitives.ReadUInt32BigEndian(head);
         return [.. head, .. Read(len - 4, timeoutMs)];
     }
 
-    /// <summary>True when nothing arrives within the time (the connection stays open and quiet).</summary>
-    public bool IsQuiet(int timeoutMs)
-    {
-        if (!Socket.Poll(timeoutMs * 1000, SelectMode.SelectRead)) return true;
-        return false;
-    }
-
     /// <summary>True when the client closed the connection within the time.</summary>
-    public bool WaitClosed(int timeoutMs = 3000)
+    public bool WaitClosed(int timeoutMs = Wait.DeadlineMs)
     {
         var buffer = new byte[65536];
         long deadline = Environment.TickCount64 + timeoutMs;

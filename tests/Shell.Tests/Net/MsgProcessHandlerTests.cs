@@ -13,7 +13,7 @@ internal sealed class HandlerHarness : IDisposable
         if (register) Assert.True(Handler.registerScriptHandler((e, i, b, l, m) => Events.Add((e, i, b, l, m))));
     }
 
-    public void PumpUntil(Func<bool> condition, int timeoutMs = 3000)
+    public void PumpUntil(Func<bool> condition, int timeoutMs = Wait.DeadlineMs)
     {
         long deadline = Environment.TickCount64 + timeoutMs;
         while (!condition())
@@ -143,7 +143,7 @@ public class MsgProcessHandlerTests
         var peer = h.Connect(server, 1);
         peer.Send([.. Frames.RawLength(10, 10), .. Frames.Make(3, 3)]);
 
-        var error = Record.Exception(() => h.PumpUntil(() => false, timeoutMs: 1000));
+        var error = Record.Exception(() => h.PumpUntil(() => false));   // ends with the pump's error
         Assert.IsType<InvalidDataException>(error);
         h.PumpUntil(() => h.Events.Count == 2);
         Assert.Equal(("netmsg", 1u, "3", 1u, 3u), h.Events[1]);
@@ -210,7 +210,9 @@ public class MsgProcessHandlerTests
         var peer = h.Connect(server, 1);
         h.Handler.unregisterScriptHandler();
         peer.Send(Frames.Make(1, 1));
-        Thread.Sleep(150);
+        var ring = h.Handler.NetInstance!.SocketManager.Queue.ReceiveRing;
+        var pack = new PACKAGE();
+        Wait.Until(() => ring.get(ref pack) is not null, "the frame to reach the receive ring");
         for (int i = 0; i < 5; i++) h.Handler.Update();
         Assert.Single(h.Events);
         Assert.Equal(-1, h.Handler.NetInstance!.LastStatus);   // the frame was taken and dropped
@@ -242,7 +244,7 @@ public class MsgProcessHandlerTests
         peer.Dispose();
         h.PumpUntilEvent("connect_broken", 1);
         Assert.True(h.Handler.reconnectToServer(1));
-        h.PumpUntil(() => h.Events.Count(e => e.ev == "connect_success") == 2, timeoutMs: 4000);
+        h.PumpUntil(() => h.Events.Count(e => e.ev == "connect_success") == 2);   // after a second on the system clock
         Assert.True(h.Handler.removeConnect(1));
         Assert.True(server.Accept().WaitClosed());
         Assert.False(h.Handler.removeConnect(1));

@@ -53,7 +53,7 @@ public sealed class NetFromLuaTests : IDisposable
     }
 
     /// <summary>Runs engine frames until the condition holds (the network thread works in real time meanwhile).</summary>
-    private void FramesUntil(Func<List<string>, bool> condition, int timeoutMs = 3000)
+    private void FramesUntil(Func<List<string>, bool> condition, int timeoutMs = Wait.DeadlineMs)
     {
         long deadline = Environment.TickCount64 + timeoutMs;
         while (!condition(Events()))
@@ -63,6 +63,11 @@ public sealed class NetFromLuaTests : IDisposable
             Thread.Sleep(2);
         }
     }
+
+    private static SocketManager Sockets => MsgProcessHandler.getInstance().NetInstance!.SocketManager;
+
+    /// <summary>The live connection's bytes of an unfinished frame, as the network thread keeps them.</summary>
+    private static int Carried(uint index) => Sockets.ReceiveState(index)?.carried ?? -1;
 
     private LoopbackPeer Connect(LoopbackServer server, uint index)
     {
@@ -82,11 +87,12 @@ public sealed class NetFromLuaTests : IDisposable
         Assert.False(LuaBool("handler:sendMessage(1, 1003, '1-2-3', 2)"));
         // A number passes as its text, as Lua turns numbers into strings.
         Assert.True(LuaBool("handler:sendMessage(1, 1004, 7, 1)"));
+        Assert.True(LuaBool("handler:sendMessage(1, 1005, '', 0)"));   // the last: nothing goes out between
 
         Assert.Equal(new byte[] { 0, 0, 0, 19, 0, 0, 3, 233, 0, 0, 1, 2, 0, 0, 0, 3, 1, 2, 3 }, peer.Read(19));
         Assert.Equal(new byte[] { 0, 0, 0, 16, 0, 0, 3, 234, 0, 0, 1, 2, 0, 0, 0, 3 }, peer.Read(16));
         Assert.Equal(new byte[] { 0, 0, 0, 17, 0, 0, 3, 236, 0, 0, 1, 2, 0, 0, 0, 3, 7 }, peer.Read(17));
-        Assert.True(peer.IsQuiet(150));
+        Assert.Equal(new byte[] { 0, 0, 0, 16, 0, 0, 3, 237, 0, 0, 1, 2, 0, 0, 0, 3 }, peer.Read(16));
     }
 
     [Fact]
@@ -157,9 +163,9 @@ public sealed class NetFromLuaTests : IDisposable
         var c = Frames.Make(503, 0, 10, 255);
         var d = Frames.Make(504, 7);
         peer.Send([.. a, .. b, .. c[..2]]);     // two whole frames, then 2 bytes of the next length word
-        Thread.Sleep(120);
+        Wait.Until(() => Carried(1) == 2, "the first segment to be read");
         peer.Send([.. c[2..], .. d[..3]]);      // the rest, then 3 trailing bytes
-        Thread.Sleep(120);
+        Wait.Until(() => Carried(1) == 3, "the second segment to be read");
 
         int before = Events().Count;
         for (int frame = 0; frame < 3; frame++)
@@ -189,7 +195,7 @@ public sealed class NetFromLuaTests : IDisposable
         var f2 = Frames.Make(22, Enumerable.Range(100, 30).Select(i => (byte)i).ToArray());
         one.Send(f1[..10]);
         two.Send(f2[..3]);
-        Thread.Sleep(120);
+        Wait.Until(() => Carried(1) == 10 && Carried(2) == 3, "both first parts to be read");
         one.Send(f1[10..]);
         two.Send(f2[3..]);
 
@@ -215,12 +221,17 @@ public sealed class NetFromLuaTests : IDisposable
     {
         using var server = new LoopbackServer();
         var peer = Connect(server, 3);
+        var clock = new ManualClock();
+        Sockets.Clock = clock;
         Lua("reconnectOnBreak = true");
         peer.Dispose();
         FramesUntil(e => e.Contains("connect_broken|3||0|0"));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        FramesUntil(e => e.Count(x => x == "connect_success|3||0|0") == 2, timeoutMs: 4000);
-        Assert.True(clock.ElapsedMilliseconds >= 900, $"reconnected after {clock.ElapsedMilliseconds} ms");
+        clock.Advance(999);
+        long cycles = Sockets.Cycles;
+        FramesUntil(_ => Sockets.Cycles >= cycles + 2);   // a whole network cycle at 999 ms
+        Assert.Single(Events(), x => x == "connect_success|3||0|0");
+        clock.Advance(1);
+        FramesUntil(e => e.Count(x => x == "connect_success|3||0|0") == 2);
         Assert.NotNull(server.Accept());
     }
 
@@ -253,17 +264,13 @@ public sealed class NetFromLuaTests : IDisposable
     {
         using var server = new LoopbackServer(receiveBufferSize: 4096);
         Assert.False(LuaBool("handler:connectToServer(1, '', 0)"));   // sets the network up, connects nothing
-        MsgProcessHandler.getInstance().NetInstance!.SocketManager.SendTimeoutMs = 300;
+        var clock = new ManualClock();
+        Sockets.Clock = clock;
         var peer = Connect(server, 1);
         Lua("big = string.rep('7-', 59999) .. '7'");
-        long deadline = Environment.TickCount64 + 20_000;
-        while (!Events().Contains("connect_broken|1||0|0"))
-        {
-            Assert.True(Environment.TickCount64 < deadline, "the stalled send never broke the connection");
-            Lua("handler:sendMessage(1, 1, big, 60000)");
-            _world.Frame();
-            Thread.Sleep(2);
-        }
+        clock.WaitUntilSendStalls(() => LuaBool("handler:sendMessage(1, 1, big, 60000)"));
+        clock.Advance(BSDSocket.kSendTimeoutMs);
+        FramesUntil(e => e.Contains("connect_broken|1||0|0"));
         GC.KeepAlive(peer);
     }
 

@@ -28,11 +28,12 @@ internal sealed class NetHarness : IDisposable
     public readonly NetManager Net = new();
     public readonly RecordingDelegate Delegate;
 
-    public NetHarness(IMessageProtocolDelegate? protocol = null, int? sendTimeoutMs = null, bool start = true)
+    /// <param name="clock">The socket layer's clock (time-outs, delays, pauses); the system's when null.</param>
+    public NetHarness(IMessageProtocolDelegate? protocol = null, TimeProvider? clock = null, bool start = true)
     {
         Delegate = protocol as RecordingDelegate ?? new RecordingDelegate();
         Net.init(protocol ?? Delegate, autoReconnect: false);
-        if (sendTimeoutMs is { } t) Net.SocketManager.SendTimeoutMs = t;
+        if (clock is not null) Net.SocketManager.Clock = clock;
         if (start) Assert.True(Net.run());
     }
 
@@ -42,7 +43,7 @@ internal sealed class NetHarness : IDisposable
         Events.Where(e => e.Status == socket_status_e.kSockStatus_OK && e.ConnIndex == connIndex);
 
     /// <summary>Pumps (one record per call, as the frame loop does) until the condition holds.</summary>
-    public void PumpUntil(Func<bool> condition, int timeoutMs = 3000, string? what = null)
+    public void PumpUntil(Func<bool> condition, int timeoutMs = Wait.DeadlineMs, string? what = null)
     {
         long deadline = Environment.TickCount64 + timeoutMs;
         while (!condition())
@@ -55,19 +56,29 @@ internal sealed class NetHarness : IDisposable
         }
     }
 
-    public void PumpUntilEvent(socket_status_e status, uint connIndex, int timeoutMs = 3000) =>
+    public void PumpUntilEvent(socket_status_e status, uint connIndex, int timeoutMs = Wait.DeadlineMs) =>
         PumpUntil(() => Events.Any(e => e.Status == status && e.ConnIndex == connIndex), timeoutMs, $"{status} on #{connIndex}");
 
-    /// <summary>Pumps for a while, for checks that something does not happen.</summary>
-    public void PumpFor(int ms)
+    /// <summary>
+    /// For checks that something does not happen: pumps until the network thread has run <paramref name="cycles"/>
+    /// more whole cycles after this call (each handles the requests made before it began), then takes every record
+    /// they posted. What those cycles would have done is in <see cref="Events"/> by then.
+    /// </summary>
+    public void PumpCycles(int cycles = 1)
     {
-        long deadline = Environment.TickCount64 + ms;
-        while (Environment.TickCount64 < deadline)
+        long until = Net.SocketManager.Cycles + cycles + 1;
+        PumpUntil(() => Net.SocketManager.Cycles >= until, what: $"{cycles} whole network cycle(s)");
+        int before;
+        do
         {
+            before = Events.Count;
             Net.Pump();
-            Thread.Sleep(1);
-        }
+        } while (Events.Count != before);
     }
+
+    /// <summary>The live connection's carried-over bytes and hold, as the network thread left them.</summary>
+    public (int carried, bool held) Receive(uint connIndex) =>
+        Net.SocketManager.ReceiveState(connIndex) ?? throw new InvalidOperationException($"#{connIndex} is not live");
 
     /// <summary>Connects the index to the server and returns the server's side of it.</summary>
     public LoopbackPeer Connect(LoopbackServer server, uint connIndex)

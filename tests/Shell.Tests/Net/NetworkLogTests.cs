@@ -85,14 +85,12 @@ public sealed class NetworkLogTests : IDisposable
         peer.Send([.. Frames.Patterned(100, seed: 1), .. Frames.Make(2, 2)]);
         var small = new byte[10];
         var pack = new PACKAGE();
-        long deadline = Environment.TickCount64 + 3000;
-        while (!_log.Contains("Error: PeekMessage(socket) buffer_len:[10] smaller than msg.length:[100]"))
+        Wait.Until(() =>
         {
-            Assert.True(Environment.TickCount64 < deadline, "the large record never arrived");
             Assert.Equal(-1, net.Net.SocketManager.PeekMessage(small, small.Length, out _, out var status, ref pack));
             Assert.Equal(-1, status);
-            Thread.Sleep(5);
-        }
+            return _log.Contains("Error: PeekMessage(socket) buffer_len:[10] smaller than msg.length:[100]");
+        }, "the large record");
         net.PumpUntil(() => net.Frames(1).Any());
         Assert.Equal(Frames.Make(2, 2), Assert.Single(net.Frames(1)).Frame);
     }
@@ -107,33 +105,38 @@ public sealed class NetworkLogTests : IDisposable
     [Fact]
     public void Repeating_thread_error_backs_off_and_the_stop_joins_the_thread()
     {
+        const string fault = "SocketManager Thread error: framing fault";
         using var server = new LoopbackServer();
-        var net = new NetHarness(new ThrowingFraming());
+        var clock = new ManualClock();
+        var net = new NetHarness(new ThrowingFraming(), clock);
         Assert.True(net.Net.addConnect(1, "127.0.0.1", (ushort)server.Port));
         var peer = server.Accept();
-        var feeding = true;
-        var feeder = new Thread(() =>
-        {
-            try
-            {
-                while (Volatile.Read(ref feeding)) { peer.Send(new byte[64]); Thread.Sleep(10); }
-            }
-            catch (Exception) { /* closed by the stop */ }
-        }) { IsBackground = true };
-        feeder.Start();
-        Thread.Sleep(1600);
+        // Each burst of bytes makes the framing fail once; the pause after a fault counts from the fault.
+        peer.Send(new byte[64]);
+        Wait.Until(() => Count(fault) == 1, "the first fault");
+        Assert.Contains(_log.Entries, e => e.Message.StartsWith(fault + "\n", StringComparison.Ordinal));
 
-        // Without a pause this fault repeats every cycle (about 50 lines in this time); with 100, 200, 400, 800 ms
-        // pauses it shows up a handful of times.
-        int lines = Count("SocketManager Thread error: framing fault");
-        Assert.InRange(lines, 2, 6);
-        Assert.Contains(_log.Entries, e => e.Message.StartsWith("SocketManager Thread error: framing fault\n", StringComparison.Ordinal));
+        // The pause doubles from 100 ms up to 5 s; after a quiet spell of more than 10 s it is 100 ms again.
+        void PauseLasts(int ms)
+        {
+            int before = Count(fault);
+            peer.Send(new byte[64]);
+            clock.Advance(ms - 1);
+            clock.WaitForReads(clock.Reads, more: 3, what: "the pause to see the time");   // a fault would be logged by the third
+            Assert.Equal(before, Count(fault));
+            clock.Advance(1);
+            Wait.Until(() => Count(fault) == before + 1, $"the fault after a pause of {ms} ms");
+        }
+        foreach (int ms in new[] { 100, 200, 400, 800, 1600, 3200, 5000, 5000 }) PauseLasts(ms);
+        clock.Advance(5000 + SocketManager.kRestartBackoffResetMs);   // ends the last pause, then a quiet spell
+        int faults = Count(fault);
+        peer.Send(new byte[64]);
+        Wait.Until(() => Count(fault) == faults + 1, "the fault after the quiet spell");
+        PauseLasts(100);
+
         var thread = net.Net.SocketManager.NetworkThread!;
         Assert.True(thread.IsAlive);
-
-        Volatile.Write(ref feeding, false);
-        Assert.True(feeder.Join(2000));
-        net.Dispose();
+        net.Dispose();   // ends the pause now under way
         Assert.False(thread.IsAlive);
         Assert.True(peer.WaitClosed());
     }
@@ -142,21 +145,15 @@ public sealed class NetworkLogTests : IDisposable
     public void Stop_ends_a_send_blocked_on_a_peer_that_stopped_reading()
     {
         using var server = new LoopbackServer(receiveBufferSize: 4096);
-        var net = new NetHarness();   // the full 10 s send time-out
+        // The clock stands still: only the stop can end the stalled send.
+        var clock = new ManualClock();
+        var net = new NetHarness(clock: clock);
         var peer = net.Connect(server, 1);
-        var frame = Frames.Patterned(60_000, seed: 2);
-        long until = Environment.TickCount64 + 1500;
-        while (Environment.TickCount64 < until)
-        {
-            net.Net.SendTo(1, frame, frame.Length);
-            Thread.Sleep(5);
-        }
+        SocketManagerTests.StallSend(net, clock, 1);
         var thread = net.Net.SocketManager.NetworkThread!;
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         net.Dispose();
         Assert.False(thread.IsAlive);
-        Assert.True(clock.ElapsedMilliseconds < BSDSocket.kSendTimeoutMs, "the stop waited for the send time-out");
         Assert.Equal(0, Count("SocketManager Thread error"));
         Assert.Equal(0, Count("BeginSend call back error"));
         GC.KeepAlive(peer);
@@ -185,9 +182,9 @@ public sealed class NetworkLogTests : IDisposable
         net.PumpUntil(() => net.Frames(1).Count() > 20);
 
         Assert.True(net.Net.removeConnect(1));
-        net.PumpFor(300);
+        net.PumpCycles(3);
         Volatile.Write(ref stop, true);
-        Assert.True(flood.Join(3000));
+        Assert.True(flood.Join(Wait.DeadlineMs));
         Assert.Equal(0, Count("SocketManager Thread error"));
         Assert.Equal((0, 0), (net.Net.SocketManager.TableCounts().live, net.Net.SocketManager.TableCounts().deleting));
         Assert.True(net.Net.SocketManager.NetworkThread!.IsAlive);

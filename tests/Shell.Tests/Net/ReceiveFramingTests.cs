@@ -3,8 +3,6 @@ namespace Shell.Tests.Net;
 /// <summary>How the network thread cuts the byte stream of each connection into frames, against a real TCP peer.</summary>
 public class ReceiveFramingTests
 {
-    private const int Gap = 120;   // longer than a network cycle, so the bytes after it come in a later read
-
     [Fact]
     public void Two_frames_in_one_segment_give_two_records_in_order()
     {
@@ -31,7 +29,7 @@ public class ReceiveFramingTests
         var peer = net.Connect(server, 1);
         var frame = Frames.Patterned(40, seed: 5);
         peer.Send(frame[..firstPart]);
-        net.PumpFor(Gap);
+        net.PumpUntil(() => net.Receive(1).carried == firstPart, what: "the first part to be read and kept");
         Assert.Empty(net.Frames(1));
         peer.Send(frame[firstPart..]);
 
@@ -52,8 +50,7 @@ public class ReceiveFramingTests
         var first = Frames.Patterned(30, seed: 1);
         var second = Frames.Patterned(25, seed: 2);
         peer.Send([.. first, .. second[..trailing]]);
-        net.PumpUntil(() => net.Frames(1).Count() == 1);
-        net.PumpFor(Gap);
+        net.PumpUntil(() => net.Frames(1).Count() == 1 && net.Receive(1).carried == trailing, what: "the trailing bytes to be kept");
         peer.Send(second[trailing..]);
 
         net.PumpUntil(() => net.Frames(1).Count() == 2);
@@ -72,10 +69,10 @@ public class ReceiveFramingTests
 
         one.Send(f1[..3]);
         two.Send(f2[..150]);
-        net.PumpFor(Gap);
+        net.PumpUntil(() => net.Receive(1).carried == 3 && net.Receive(2).carried == 150, what: "both first parts to be kept");
         one.Send(f1[3..100]);
         two.Send(f2[150..]);
-        net.PumpFor(Gap);
+        net.PumpUntil(() => net.Receive(1).carried == 100 && net.Frames(2).Any(), what: "the second parts to be read");
         one.Send(f1[100..]);
 
         net.PumpUntil(() => net.Frames(1).Any() && net.Frames(2).Any());
@@ -144,9 +141,10 @@ public class ReceiveFramingTests
         var sender = new Thread(() => { foreach (var f in frames) peer.Send(f); }) { IsBackground = true };
         sender.Start();
 
-        Thread.Sleep(400);   // the network thread fills the ring and must then stop reading
-        net.PumpUntil(() => net.Frames(1).Count() == frames.Length, timeoutMs: 20_000);
-        Assert.True(sender.Join(5000));
+        // The network thread fills the ring and must then stop reading; nothing is pumped meanwhile.
+        Wait.Until(() => net.Receive(1).held, "the full ring to hold the connection's reading");
+        net.PumpUntil(() => net.Frames(1).Count() == frames.Length, timeoutMs: 60_000);
+        Assert.True(sender.Join(Wait.DeadlineMs));
         var got = net.Frames(1).Select(e => e.Frame).ToArray();
         for (int i = 0; i < frames.Length; i++) Assert.True(frames[i].SequenceEqual(got[i]), $"frame {i} differs");
         Assert.DoesNotContain(net.Events, e => e.Status == socket_status_e.kSockStatus_Broken);
@@ -163,12 +161,12 @@ public class ReceiveFramingTests
         var frames = Enumerable.Range(0, 6).Select(i => Frames.Patterned(frameLen, seed: i)).ToArray();
         var sender = new Thread(() => { foreach (var f in frames) peer.Send(f); }) { IsBackground = true };
         sender.Start();
-        Thread.Sleep(400);
+        Wait.Until(() => net.Receive(1).held, "the full ring to hold the connection's reading");
 
         Assert.True(net.Net.addConnect(2, "127.0.0.1", (ushort)server.Port));
-        Thread.Sleep(300);   // connected by now; its event has no room
-        net.PumpUntil(() => net.Frames(1).Count() == frames.Length && net.Events.Any(e => e.ConnIndex == 2), timeoutMs: 10_000);
-        Assert.True(sender.Join(5000));
+        Wait.Until(() => net.Net.SocketManager.PendingEventCount == 1, "the connect's event to wait for room");
+        net.PumpUntil(() => net.Frames(1).Count() == frames.Length && net.Events.Any(e => e.ConnIndex == 2));
+        Assert.True(sender.Join(Wait.DeadlineMs));
         Assert.Equal(frames, net.Frames(1).Select(e => e.Frame));
         var connected = net.Events.FindIndex(e => e.ConnIndex == 2);
         Assert.Equal(socket_status_e.kSockStatus_Success, net.Events[connected].Status);

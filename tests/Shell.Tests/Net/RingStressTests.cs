@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Shell.Tests.Net;
@@ -21,31 +20,34 @@ public class RingStressTests(ITestOutputHelper output)
         CopyOutWithCorruptRecords,
     }
 
-    // Records of at most (D - 8) / 2 bytes always fit an empty ring, so the writer can always make progress.
+    // Records of at most (D - 8) / 2 bytes always fit an empty ring, so the writer can always make progress. The
+    // writer writes exactly the target and the reader must get every record, however long that takes (a generous
+    // deadline only ends a run that hangs); how fast the ring is, bench/ measures.
     [Theory]
-    [InlineData(256, 12, 92, 2_000_000)]
-    [InlineData(4096, 12, 200, 2_000_000)]
-    [InlineData(131_072, 12, 4096, 60_000)]
-    public void Two_threads_move_millions_of_records_intact(int ringSize, int minRecord, int maxRecord, int target) =>
+    [InlineData(256, 12, 92, 200_000)]
+    [InlineData(4096, 12, 200, 200_000)]
+    [InlineData(131_072, 12, 4096, 20_000)]
+    public void Two_threads_move_hundreds_of_thousands_of_records_intact(int ringSize, int minRecord, int maxRecord, int target) =>
         Run(ringSize, minRecord, maxRecord, target, Reading.InPlace);
 
     [Theory]
-    [InlineData(256, 12, 92, 2_000_000)]
-    [InlineData(131_072, 12, 4096, 60_000)]
+    [InlineData(256, 12, 92, 200_000)]
+    [InlineData(131_072, 12, 4096, 20_000)]
     public void A_reader_that_copies_every_record_out_gets_them_all_intact(int ringSize, int minRecord, int maxRecord, int target) =>
         Run(ringSize, minRecord, maxRecord, target, Reading.CopyOut);
 
     // The reader moves only its own head past what it cannot read: the writer, still running, keeps its tail, and
-    // every record read afterwards is whole and in order.
+    // every record read afterwards is whole and in order. The target leaves room for all 300 spoiled records (one
+    // in 997 read) and what each drop takes with it.
     [Theory]
-    [InlineData(256, 12, 92, 2_000_000)]
-    [InlineData(4096, 12, 200, 2_000_000)]
+    [InlineData(256, 12, 92, 400_000)]
+    [InlineData(4096, 12, 200, 400_000)]
     public void Dropping_a_corrupt_record_while_the_writer_runs_keeps_every_later_record_intact(int ringSize, int minRecord, int maxRecord, int target) =>
         Run(ringSize, minRecord, maxRecord, target, Reading.CopyOutWithCorruptRecords);
 
     private void Run(int ringSize, int minRecord, int maxRecord, int target, Reading reading)
     {
-        var budget = TimeSpan.FromSeconds(2);   // bounds the run on a slow machine; the count is checked, not the speed
+        var deadline = TimeSpan.FromMinutes(2);   // only for a run that hangs: the count is checked, not the speed
         const int seed = 12345;
         const int corruptEvery = 997;
         const int corruptions = 300;
@@ -65,12 +67,8 @@ public class RingStressTests(ITestOutputHelper output)
             var sizes = new Random(seed);
             var content = new Random(seed + 1);
             var record = new byte[maxRecord];
-            var clock = Stopwatch.StartNew();
             long seq = 0;
-            // With spoiled records the writer goes on until the reader has spoiled them all, so the last records
-            // written are always read.
-            while (seq < target && Volatile.Read(ref failed) == 0
-                   && ((seq & 1023) != 0 || clock.Elapsed < budget || (reading == Reading.CopyOutWithCorruptRecords && Volatile.Read(ref dropped) < corruptions)))
+            while (seq < target && Volatile.Read(ref failed) == 0)
             {
                 int size = sizes.Next(minRecord, maxRecord + 1);
                 BinaryPrimitives.WriteInt64LittleEndian(record, seq);
@@ -146,25 +144,24 @@ public class RingStressTests(ITestOutputHelper output)
             }
         }) { IsBackground = true };
 
-        var clock = Stopwatch.StartNew();
         writer.Start();
         reader.Start();
-        Assert.True(writer.Join(TimeSpan.FromSeconds(20)), "writer did not finish");
-        Assert.True(reader.Join(TimeSpan.FromSeconds(20)), "reader did not finish");
+        Assert.True(writer.Join(deadline), "writer did not finish");
+        Assert.True(reader.Join(deadline), "reader did not finish");
         Assert.Null(readerError);
-        Assert.True(written > 10_000, $"only {written} records were moved");
+        Assert.Equal(target, written);
         Assert.Equal(written - 1, last);
         if (reading == Reading.CopyOutWithCorruptRecords)
         {
+            Assert.Equal(corruptions, dropped);
             Assert.Equal(dropped, ring.CorruptionCount);
-            Assert.True(dropped > 0, "no record was spoiled");
             Assert.True(ring.IsUsable);
         }
         else
         {
             Assert.Equal(written, read);
         }
-        _output.WriteLine($"{read} records in {clock.Elapsed.TotalSeconds:F2} s, {dropped} drops");
+        _output.WriteLine($"{read} records read, {dropped} drops");
     }
 
     private static uint Checksum(ReadOnlySpan<byte> bytes)

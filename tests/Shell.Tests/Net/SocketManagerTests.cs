@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Net.Sockets;
 
 namespace Shell.Tests.Net;
@@ -55,12 +54,19 @@ public class SocketManagerTests
         var fillers = FillBacklog(server);
         try
         {
-            using var net = new NetHarness();
-            var clock = Stopwatch.StartNew();
+            var clock = new ManualClock();
+            using var net = new NetHarness(clock: clock);
+            long reads = clock.Reads;
             Assert.True(net.Net.addConnect(1, "127.0.0.1", (ushort)server.Port));
-            net.PumpUntil(() => net.Events.Count > 0, timeoutMs: 6000);
-            Assert.Equal(Failed, net.Events[0].Status);
-            Assert.InRange(clock.ElapsedMilliseconds, BSDSocket.m_asyncWaitMiSec - 100, BSDSocket.m_asyncWaitMiSec + 2500);
+            clock.WaitForReads(reads, what: "the connect to begin its wait");
+
+            clock.Advance(BSDSocket.m_asyncWaitMiSec - 1);
+            clock.WaitForReads(clock.Reads, more: 2, what: "the connect wait to see the time");
+            net.Net.Pump();
+            Assert.Empty(net.Events);
+            clock.Advance(1);
+            net.PumpUntil(() => net.Events.Count > 0);
+            Assert.Equal((Failed, 1u), (net.Events[0].Status, net.Events[0].ConnIndex));
         }
         finally
         {
@@ -75,14 +81,15 @@ public class SocketManagerTests
         var fillers = FillBacklog(server);
         try
         {
-            var net = new NetHarness();
+            // The clock stands still: only the stop can end this connect's wait.
+            var clock = new ManualClock();
+            var net = new NetHarness(clock: clock);
+            long reads = clock.Reads;
             Assert.True(net.Net.addConnect(1, "127.0.0.1", (ushort)server.Port));
-            Thread.Sleep(300);   // the network thread now waits for the connect
+            clock.WaitForReads(reads, more: 2, what: "the network thread to wait for the connect");
             var thread = net.Net.SocketManager.NetworkThread!;
-            var clock = Stopwatch.StartNew();
             net.Dispose();
             Assert.False(thread.IsAlive);
-            Assert.True(clock.ElapsedMilliseconds < BSDSocket.m_asyncWaitMiSec, $"the stop took {clock.ElapsedMilliseconds} ms");
             Assert.Equal((0, 0, 0), (net.Net.SocketManager.TableCounts().live, net.Net.SocketManager.TableCounts().adding, net.Net.SocketManager.TableCounts().deleting));
             Assert.False(net.Net.addConnect(2, "127.0.0.1", (ushort)server.Port));   // not restarted
         }
@@ -92,7 +99,8 @@ public class SocketManagerTests
         }
     }
 
-    /// <summary>Fills the accept queue of a listener that never accepts, so further connects go unanswered.</summary>
+    /// <summary>Fills the accept queue of a listener of backlog 1 that never accepts, so further connects go
+    /// unanswered: two connections complete and wait in its queue, the rest stay in progress.</summary>
     private static List<Socket> FillBacklog(LoopbackServer server)
     {
         var fillers = new List<Socket>();
@@ -102,7 +110,7 @@ public class SocketManagerTests
             fillers.Add(s);
             try { s.Connect("127.0.0.1", server.Port); } catch (SocketException) { /* in progress */ }
         }
-        Thread.Sleep(100);
+        Wait.Until(() => fillers.Count(f => f.Poll(0, SelectMode.SelectWrite)) >= 2, "the listener's queue to fill");
         return fillers;
     }
 
@@ -138,16 +146,19 @@ public class SocketManagerTests
     public void Server_that_closes_reports_broken_and_keeps_the_address_for_a_reconnect()
     {
         using var server = new LoopbackServer();
-        using var net = new NetHarness();
+        var clock = new ManualClock();
+        using var net = new NetHarness(clock: clock);
         var peer = net.Connect(server, 5);
         peer.Dispose();
         net.PumpUntilEvent(Broken, 5);
         Assert.Equal(1, net.Net.SocketManager.TableCounts().disconnected);
 
-        var clock = Stopwatch.StartNew();
         net.Net.reConnect(5, 1);
-        net.PumpUntil(() => net.Events.Count(e => e.Status == Success) == 2, timeoutMs: 4000);
-        Assert.True(clock.ElapsedMilliseconds >= 950, $"reconnected after {clock.ElapsedMilliseconds} ms");
+        clock.Advance(999);
+        net.PumpCycles();
+        Assert.Equal(1, net.Events.Count(e => e.Status == Success));
+        clock.Advance(1);
+        net.PumpUntil(() => net.Events.Count(e => e.Status == Success) == 2);
         var again = server.Accept();
         var frame = Frames.Make(3, 1);
         Assert.True(net.Net.SendTo(5, frame, frame.Length));
@@ -185,13 +196,15 @@ public class SocketManagerTests
     public void Reconnect_of_a_live_index_closes_it_and_connects_again()
     {
         using var server = new LoopbackServer();
-        using var net = new NetHarness();
+        var clock = new ManualClock();
+        using var net = new NetHarness(clock: clock);
         var first = net.Connect(server, 1);
         net.Net.reConnect(1, 1);
         net.Net.reConnect(1, 1);   // already pending: ignored
-        var second = server.Accept(4000);
+        clock.Advance(1000);
+        var second = server.Accept();
         Assert.True(first.WaitClosed());
-        net.PumpUntil(() => net.Events.Count(e => e.Status == Success) == 2, timeoutMs: 4000);
+        net.PumpUntil(() => net.Events.Count(e => e.Status == Success) == 2);
         Assert.DoesNotContain(net.Events, e => e.Status == Broken);
         second.Dispose();
     }
@@ -202,7 +215,7 @@ public class SocketManagerTests
         using var net = new NetHarness();
         net.Net.reConnect(7, 0);
         Assert.False(net.Net.SocketManager.HasPendingReconnect(7));
-        net.PumpFor(150);
+        net.PumpCycles();
         Assert.Empty(net.Events);
     }
 
@@ -216,7 +229,7 @@ public class SocketManagerTests
         Assert.True(peer.WaitClosed());
         Assert.False(net.Net.removeConnect(1));
         Assert.False(net.Net.removeConnect(42));
-        net.PumpFor(150);
+        net.PumpCycles();
         Assert.Single(net.Events);   // only the connect
     }
 
@@ -229,26 +242,29 @@ public class SocketManagerTests
         Assert.False(net.Net.removeConnect(3));   // not live yet
         Assert.True(net.Net.run());
 
-        net.PumpFor(400);
-        Assert.Empty(net.Events);
+        net.PumpCycles(2);
+        Assert.Empty(net.Events);   // a connect, made or failed, would have been reported
         Assert.Equal((0, 0, 0), (net.Net.SocketManager.TableCounts().live, net.Net.SocketManager.TableCounts().adding,
             net.Net.SocketManager.TableCounts().deleting));
-        Assert.False(server.TryAccept(100, out _), "a removed index was connected");
     }
 
     [Fact]
     public void Remove_drops_a_reconnect_that_is_still_waiting()
     {
         using var server = new LoopbackServer();
-        using var net = new NetHarness();
+        var clock = new ManualClock();
+        using var net = new NetHarness(clock: clock);
         var peer = net.Connect(server, 2);
         peer.Dispose();
         net.PumpUntilEvent(Broken, 2);
         net.Net.reConnect(2, 1);
+        net.PumpCycles();   // the request reaches the network thread's own table
         Assert.True(net.Net.SocketManager.HasPendingReconnect(2));
         Assert.False(net.Net.removeConnect(2));   // nothing live, but the pending reconnect is gone
         Assert.False(net.Net.SocketManager.HasPendingReconnect(2));
-        Assert.False(server.TryAccept(1600, out _), "a removed index was reconnected");
+        clock.Advance(1000);
+        net.PumpCycles(2);
+        Assert.Equal(2, net.Events.Count);   // the first connect and its break: no reconnect, made or failed
     }
 
     [Fact]
@@ -263,23 +279,25 @@ public class SocketManagerTests
         Assert.True(net.Net.removeConnect(1));
         var mine = Frames.Make(2, 2, 2);
         Assert.True(net.Net.SendTo(2, mine, mine.Length));
-        Assert.Equal(mine, other.ReadFrame(timeoutMs: 2000));
+        Assert.Equal(mine, other.ReadFrame());
     }
 
     [Fact]
     public void Send_records_wait_while_their_index_is_being_reconnected()
     {
         using var server = new LoopbackServer();
-        using var net = new NetHarness();
+        var clock = new ManualClock();
+        using var net = new NetHarness(clock: clock);
         var old = net.Connect(server, 1);
-        // About 1.8 s of sends at one record per cycle: most are still queued when the connection breaks.
+        // One record goes out per cycle: most are still queued when the connection breaks.
         var frames = Enumerable.Range(0, 60).Select(i => Frames.Patterned(100, seed: i)).ToArray();
         foreach (var f in frames) Assert.True(net.Net.SendTo(1, f, f.Length));
         net.Net.reConnect(1, 1);
         old.Dispose();
         net.PumpUntilEvent(Broken, 1);
+        clock.Advance(1000);
 
-        var fresh = server.Accept(4000);
+        var fresh = server.Accept();
         var first = fresh.ReadFrame();
         int at = Array.FindIndex(frames, f => f.SequenceEqual(first));
         Assert.True(at > 0, "the first frame on the new connection is not one of the queued ones");
@@ -290,18 +308,25 @@ public class SocketManagerTests
     public void Server_that_stops_reading_breaks_the_connection_after_the_send_time_out()
     {
         using var server = new LoopbackServer(receiveBufferSize: 4096);
-        using var net = new NetHarness(sendTimeoutMs: 300);
+        var clock = new ManualClock();
+        using var net = new NetHarness(clock: clock);
         var peer = net.Connect(server, 1);
-        var frame = Frames.Patterned(60_000, seed: 4);
-        long deadline = Environment.TickCount64 + 20_000;
-        while (!net.Events.Any(e => e.Status == Broken))
-        {
-            Assert.True(Environment.TickCount64 < deadline, "the stalled send never broke the connection");
-            net.Net.SendTo(1, frame, frame.Length);
-            net.Net.Pump();
-            Thread.Sleep(2);
-        }
+        StallSend(net, clock, 1);
+
+        clock.Advance(BSDSocket.kSendTimeoutMs - 1);
+        clock.WaitForReads(clock.Reads, more: 2, what: "the send wait to see the time");
+        net.Net.Pump();
+        Assert.DoesNotContain(net.Events, e => e.Status == Broken);
+        clock.Advance(1);
+        net.PumpUntilEvent(Broken, 1);
         Assert.True(peer.Socket.Connected);
         GC.KeepAlive(peer);
+    }
+
+    /// <summary>Holds the network thread in a send of large frames to a peer that does not read.</summary>
+    internal static void StallSend(NetHarness net, ManualClock clock, uint connIndex)
+    {
+        var frame = Frames.Patterned(60_000, seed: 4);
+        clock.WaitUntilSendStalls(() => net.Net.SendTo(connIndex, frame, frame.Length));
     }
 }

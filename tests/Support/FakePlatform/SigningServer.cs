@@ -51,15 +51,16 @@ public sealed class SigningServer : IDisposable
     public string BaseUrl => $"http://127.0.0.1:{Port}";
     public string HostText => $"127.0.0.1:{Port}";
 
-    public SigningServer()
+    /// <param name="port">A fixed port (fails when it is taken); a free one when null.</param>
+    public SigningServer(int? port = null)
     {
         for (int attempt = 0; ; attempt++)
         {
-            Port = FreePort();
+            Port = port ?? FreePort();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try { _listener.Start(); break; }
             // Another process took the port in between; a listener whose start failed is closed, so a new one tries.
-            catch (HttpListenerException) when (attempt < 5) { _listener = new HttpListener(); }
+            catch (HttpListenerException) when (port == null && attempt < 5) { _listener = new HttpListener(); }
         }
         _ = Task.Run(Loop);
     }

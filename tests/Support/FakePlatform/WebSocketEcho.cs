@@ -14,6 +14,9 @@ public sealed class WebSocketEcho
 {
     public const string Path = "/ws/echo";
 
+    /// <summary>The port of the address the WebSocket test screen's input shows before anything is typed.</summary>
+    public const int PlaceholderPort = 8080;
+
     volatile TaskCompletionSource _handshakeGate = Released();
     int _open;
 

@@ -33,7 +33,8 @@ public class BSDSocket
     /// <summary>The "would block" error code; a socket error of this code is not a broken connection.</summary>
     public const int kWouldBlock = (int)SocketError.WouldBlock;   // 10035
 
-    private const int PollMs = 10;
+    /// <summary>Longest wait between two looks at the clock while a connect or a send is in progress.</summary>
+    internal const int PollMs = 10;
 
     protected Socket? m_sock;
     private byte[]? m_send_buf;
@@ -59,8 +60,8 @@ public class BSDSocket
         m_receiveCallback = OnReceived;
     }
 
-    /// <summary>Send time-out of this socket (milliseconds); <see cref="kSendTimeoutMs"/> unless tests lower it.</summary>
-    internal int SendTimeoutMs { get; set; } = kSendTimeoutMs;
+    /// <summary>The clock the connect and send time-outs are measured on; the system's unless a test gives its own.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Creates the socket and makes it non-blocking. A socket that was closed stays closed: a stop that
     /// closes it while the network thread is about to connect must not leave a fresh socket behind.</summary>
@@ -99,10 +100,10 @@ public class BSDSocket
             return false;
         }
 
-        long deadline = Environment.TickCount64 + m_asyncWaitMiSec;
+        long deadline = Clock.Milliseconds() + m_asyncWaitMiSec;
         while (!m_completed.IsSet && !m_closed)
         {
-            long left = deadline - Environment.TickCount64;
+            long left = deadline - Clock.Milliseconds();
             if (left <= 0) break;
             m_completed.Wait((int)Math.Min(left, PollMs));
         }
@@ -132,15 +133,15 @@ public class BSDSocket
             return e_send_status.send_fail;
         }
 
-        long deadline = Environment.TickCount64 + SendTimeoutMs;
+        long deadline = Clock.Milliseconds() + kSendTimeoutMs;
         while (SendStatus == e_send_status.send_start)
         {
-            long left = deadline - Environment.TickCount64;
+            long left = deadline - Clock.Milliseconds();
             if (left <= 0)
             {
                 if (!Settle(e_send_status.send_fail)) break;   // the completion won the race
                 m_socket_err = (int)SocketError.TimedOut;
-                Debug.LogError($"BSDSocket send time-out: {m_send_now} of {size} bytes written after {SendTimeoutMs} ms, the peer stopped reading");
+                Debug.LogError($"BSDSocket send time-out: {m_send_now} of {size} bytes written after {kSendTimeoutMs} ms, the peer stopped reading");
                 // The unfinished send still points into the send ring; close now so no stale bytes go out later.
                 CloseSocket();
                 break;

@@ -19,19 +19,20 @@ public struct stReconnectSock
     public string ip;
     public ushort port;
     public string? address;
-    /// <summary>Start of the wait on the monotonic clock (<see cref="Environment.TickCount64"/>, milliseconds),
-    /// so a change of the local time of day neither hastens nor delays a reconnection.</summary>
+    /// <summary>Start of the wait on the socket layer's monotonic clock (milliseconds), so a change of the local
+    /// time of day neither hastens nor delays a reconnection.</summary>
     public long waitStartTime;
     public uint delaySecs;
     public uint reConnectCount;
     public bool isConnecting;
 
-    public stReconnectSock(string ip, ushort port, uint delaySecs)
+    /// <param name="now">The socket layer's monotonic milliseconds now: the wait starts then.</param>
+    public stReconnectSock(string ip, ushort port, uint delaySecs, long now)
     {
         this.ip = ip;
         this.port = port;
         address = null;
-        waitStartTime = Environment.TickCount64;
+        waitStartTime = now;
         this.delaySecs = delaySecs;
         reConnectCount = 0;
         isConnecting = false;

@@ -64,9 +64,11 @@ public sealed class SocketManager
     private readonly List<ClientSocket> m_heldSockets = new();
     private PACKAGE m_sendPack;
     private int m_seenRingCorruptions;
+    private long m_cycles;
 
-    /// <summary>Send time-out given to every socket made from now on (milliseconds).</summary>
-    internal int SendTimeoutMs { get; set; } = BSDSocket.kSendTimeoutMs;
+    /// <summary>The clock of the reconnection delays and the restart pauses, given to every socket made from now on
+    /// for its connect and send time-outs: the system's unless a test gives its own.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     internal Thread? NetworkThread => m_thread;
 
@@ -110,7 +112,7 @@ public sealed class SocketManager
     private bool AddConnectLocked(uint connIndex, string ip, ushort port)
     {
         if (m_clientSocketMap.ContainsKey(connIndex) || m_addingSocketMap.ContainsKey(connIndex)) return false;
-        var sock = new ClientSocket { SendTimeoutMs = SendTimeoutMs };
+        var sock = new ClientSocket { Clock = Clock };
         sock.init(socket_type_e.kSockType_TCP, ip, port, connIndex);
         m_addingSocketMap[connIndex] = sock;
         return true;
@@ -163,7 +165,7 @@ public sealed class SocketManager
                 return;
             }
             m_bRetry = true;
-            m_addReconnMap[connIndex] = new stReconnectSock(ip, port, delaySecs);
+            m_addReconnMap[connIndex] = new stReconnectSock(ip, port, delaySecs, Clock.Milliseconds());
             Debug.Log($"reConnect add connIndex:[{connIndex}] to m_addReconnMap");
         }
     }
@@ -272,14 +274,14 @@ public sealed class SocketManager
             catch (Exception e)
             {
                 if (!m_isRunning) break;   // the stop closed a socket under us: end quietly
+                // Carry on with the same tables and rings after a growing pause, so a fault that repeats every cycle
+                // does not flood the log; a quiet spell resets the pause. The pause counts from the fault.
+                long now = Clock.Milliseconds();
                 var thread = m_thread;
                 Debug.LogError("SocketManager Thread error: " + e.Message + "\n" + (thread is null ? "thread is null" : thread.ThreadState.ToString()));
-                // Carry on with the same tables and rings after a growing pause, so a fault that repeats every cycle
-                // does not flood the log; a quiet spell resets the pause.
-                long now = Environment.TickCount64;
                 if (now - lastError > kRestartBackoffResetMs) backoff = kRestartBackoffFirstMs;
                 lastError = now;
-                Pause(backoff);
+                PauseUntil(now + backoff);
                 backoff = Math.Min(backoff * 2, kRestartBackoffMaxMs);
             }
         }
@@ -287,8 +289,20 @@ public sealed class SocketManager
 
     private void Pause(int ms) => m_stopSignal.Wait(ms);
 
+    /// <summary>Waits until <paramref name="deadline"/> on <see cref="Clock"/>, or less when the manager stops.</summary>
+    private void PauseUntil(long deadline)
+    {
+        while (m_isRunning)
+        {
+            long left = deadline - Clock.Milliseconds();
+            if (left <= 0) return;
+            m_stopSignal.Wait((int)Math.Min(left, BSDSocket.PollMs));
+        }
+    }
+
     private void RunCycle()
     {
+        Interlocked.Increment(ref m_cycles);
         BreakAllAfterRingCorruption();
         _check_deleting();
         _check_reconnecting();
@@ -348,7 +362,7 @@ public sealed class SocketManager
             foreach (var (index, request) in m_addReconnMap) m_reconnectingMap[index] = request;
             m_addReconnMap.Clear();
             if (!m_bRetry || m_reconnectingMap.Count == 0) return;
-            long now = Environment.TickCount64;
+            long now = Clock.Milliseconds();
             foreach (var (index, pending) in m_reconnectingMap)
             {
                 if (!pending.IsDue(now)) continue;
@@ -593,7 +607,7 @@ public sealed class SocketManager
     {
         uint index = sock.getConnIndex();
         m_deletingSocketMap.Add(sock);
-        m_disconnectedMap[index] = new stReconnectSock(sock.getIp(), sock.getPort(), 1);
+        m_disconnectedMap[index] = new stReconnectSock(sock.getIp(), sock.getPort(), 1, Clock.Milliseconds());
         m_reconnectingMap.Remove(index);
         PostEvent(socket_status_e.kSockStatus_ConnFailed, index);
     }
@@ -606,7 +620,7 @@ public sealed class SocketManager
             if (!m_clientSocketMap.TryGetValue(index, out var live) || !ReferenceEquals(live, sock)) return;
             m_clientSocketMap.Remove(index);
             m_deletingSocketMap.Add(sock);
-            m_disconnectedMap[index] = new stReconnectSock(sock.getIp(), sock.getPort(), 1);
+            m_disconnectedMap[index] = new stReconnectSock(sock.getIp(), sock.getPort(), 1, Clock.Milliseconds());
             sock.m_iRecvBufferOffset = 0;
             sock.m_recvHeld = false;
             PostEvent(socket_status_e.kSockStatus_Broken, index);
@@ -626,4 +640,20 @@ public sealed class SocketManager
     {
         lock (m_lock) return m_reconnectingMap.ContainsKey(connIndex) || m_addReconnMap.ContainsKey(connIndex);
     }
+
+    /// <summary>Network cycles begun so far: once it has grown by two, one whole cycle ran after the first reading.</summary>
+    internal long Cycles => Interlocked.Read(ref m_cycles);
+
+    /// <summary>A live connection's bytes of an unfinished frame kept for the next read, and whether its reading waits
+    /// for room in the receive ring; null when the index is not live. Read from another thread: only to wait on.</summary>
+    internal (int carried, bool held)? ReceiveState(uint connIndex)
+    {
+        lock (m_lock)
+            return m_clientSocketMap.TryGetValue(connIndex, out var sock)
+                ? (Volatile.Read(ref sock.m_iRecvBufferOffset), Volatile.Read(ref sock.m_recvHeld))
+                : null;
+    }
+
+    /// <summary>Connection events waiting for room in the receive ring. Read from another thread: only to wait on.</summary>
+    internal int PendingEventCount => m_pendingEvents.Count;
 }
