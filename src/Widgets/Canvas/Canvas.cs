@@ -23,6 +23,9 @@ public sealed class Canvas : Behaviour, IDrawable
     public float scaleFactor = 1f;
 
     internal readonly List<CanvasNode> nodes = new();
+    // Counts layout passes over every canvas, so a layout group knows whether this pass has arranged it yet.
+    static int s_passes;
+    int _pass;
     int _laidOutFrame = -1;
 
     // Drawn after the retained toolkit's roots (sort key 1000): the canvas lies over them, as it is raycast first.
@@ -103,6 +106,7 @@ public sealed class Canvas : Behaviour, IDrawable
     {
         nodes.Clear();
         _laidOutFrame = Time.frameCount;
+        _pass = ++s_passes;
         var rt = rectTransform;
         var root = RootRect();
         if (rt != null) rt.worldRect = root;
@@ -136,7 +140,7 @@ public sealed class Canvas : Behaviour, IDrawable
                     node.Alpha = group.ignoreParentGroups ? group.alpha : node.Alpha * group.alpha;
                     node.BlocksRaycasts = (group.ignoreParentGroups || node.BlocksRaycasts) && group.blocksRaycasts;
                     break;
-                case VerticalLayoutGroup layout when layout.enabled: layout.Arrange(); break;
+                case VerticalLayoutGroup layout when layout.enabled: layout.Arrange(_pass); break;
             }
         }
         if (element != null) nodes.Add(node);
@@ -146,6 +150,14 @@ public sealed class Canvas : Behaviour, IDrawable
             childState.Clip = node.Clip.Intersect(scroll.ClipRect(rect));
             childState.Clipped = true;
         }
+        // The rows of a stack under a scroll view: only those in sight are laid out and listed, found by their
+        // places in the stack, so a log of thousands of lines costs a frame what its visible lines cost.
+        if (element != null && childState.Clipped && !childState.Turned && go.GetComponent<VerticalLayoutGroup>() is { } stack
+            && stack.RowsInSight(_pass, rect, childState.Clip, out int first, out int last))
+        {
+            for (int i = first; i <= last; i++) VisitChild(stack.Row(i), element, rect, childState);
+            return;
+        }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -153,18 +165,37 @@ public sealed class Canvas : Behaviour, IDrawable
             if (!child.ActiveInHierarchy) continue;
             var crt = child.GetComponent<RectTransform>();
             if (crt == null) continue;
-            child.GetComponent<VerticalLayoutGroup>()?.FitSize(crt);
-            if (element == null && CoversWindow(child, crt))
-            {
-                var window = WindowRect();
-                crt.worldRect = crt.Place(window);
-                Visit(child, crt, crt.worldRect, childState with { Clip = window, Clipped = false });
-                continue;
-            }
-            var r = crt.Place(rect);
-            crt.worldRect = r;
-            Visit(child, crt, r, childState);
+            VisitChild(crt, element, rect, childState);
         }
+    }
+
+    void VisitChild(RectTransform crt, RectTransform? parent, CanvasRect rect, in CanvasNode childState)
+    {
+        var child = crt.GameObject;
+        child.GetComponent<VerticalLayoutGroup>()?.FitSize(crt, _pass);
+        if (parent == null && CoversWindow(child, crt))
+        {
+            var window = WindowRect();
+            crt.worldRect = crt.Place(window);
+            Visit(child, crt, crt.worldRect, childState with { Clip = window, Clipped = false });
+            return;
+        }
+        var r = crt.Place(rect);
+        crt.worldRect = r;
+        if (OutOfSight(child, r, childState)) return;
+        Visit(child, crt, r, childState);
+    }
+
+    /// <summary>
+    /// Whether an element can be left out of this pass: a leaf (nothing below it could reach into sight), not
+    /// turned, wholly outside the scroll view that clips it. A long scrolled list then costs its hidden rows
+    /// their placing only, not their drawing or hit-testing.
+    /// </summary>
+    static bool OutOfSight(GameObject go, CanvasRect rect, in CanvasNode state)
+    {
+        if (!state.Clipped || state.Turned || go.Transform.ChildCount != 0 || go.Transform.localRotation != Quaternion.Identity) return false;
+        var c = state.Clip;
+        return rect.xMax <= c.x || rect.x >= c.xMax || rect.yMax <= c.y || rect.y >= c.yMax;
     }
 
     /// <summary>
