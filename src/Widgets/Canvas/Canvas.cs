@@ -4,8 +4,9 @@ namespace Widgets.CanvasUI;
 /// A screen-space canvas: the root of a tree of <see cref="RectTransform"/> elements. The tree is laid out in
 /// a <see cref="referenceResolution"/> of canvas units, scaled to fit the screen and centred in it (as the
 /// scripted screens are), so a smaller or wider window shows all of it; pointer positions are mapped back the
-/// same way. With no reference resolution the canvas covers the screen at <see cref="scaleFactor"/>. Each pass lays the tree out top-down (layout groups arrange their children first), then draws it in
-/// hierarchy order, so later siblings and children lie on top. Canvases with a higher
+/// same way. With no reference resolution the canvas covers the screen at <see cref="scaleFactor"/>. Each pass
+/// lays the tree out top-down (layout groups arrange their children first), then draws it in hierarchy order,
+/// so later siblings and children lie on top. Canvases with a higher
 /// <see cref="sortingOrder"/> draw later and are raycast first. The first canvas to run in a frame feeds
 /// the pointer to <see cref="CanvasInput"/>.
 /// </summary>
