@@ -86,6 +86,19 @@ public class GadgetRelayTests
     }
 
     [Fact]
+    public async Task A_token_stamped_at_the_maximum_date_is_not_yet_due_and_the_call_goes_out()
+    {
+        int renewals = 0;
+        var relay = new GadgetRelay(new RelayFormat("zeq", true), () => new RelayToken("t", DateTime.MaxValue),
+            () => Observable.Defer(() => { renewals++; return Observable.Return(Unit.Default); }), false, new SetClock(Now));
+
+        Assert.False(relay.NeedsRenewal(new RelayToken("t", DateTime.MaxValue)));
+        var (status, _) = await relay.Post(null, "http://cb", null, null,
+            _ => Observable.Return((200, Encoding.UTF8.GetBytes("throw 1; < don't be evil' >{\"http://cb\":{\"rc\":200}}"))));
+        Assert.Equal((200, 0), (status, renewals));
+    }
+
+    [Fact]
     public async Task The_form_is_built_after_the_renewal_with_the_token_stored_then()
     {
         var stored = new RelayToken("old", DateTime.MinValue);

@@ -95,6 +95,42 @@ public sealed class SchedulingTests : IDisposable
     }
 
     [Fact]
+    public void ObserveOnMainThread_delivers_in_one_frame_and_in_order_everything_queued_before_it()
+    {
+        var source = new System.Reactive.Subjects.Subject<int>();
+        var got = new List<int>();
+        bool completed = false;
+        using var subscription = source.ObserveOnMainThread().Subscribe(v =>
+        {
+            got.Add(v);
+            if (v == 311) source.OnNext(-1);                  // arrives during the delivery: the next frame's
+        }, () => completed = true);
+        Task.Run(() =>
+        {
+            for (int i = 0; i < 312; i++) source.OnNext(i);
+        }).Wait();
+
+        Step();
+        Assert.Equal(Enumerable.Range(0, 312), got);
+        source.OnCompleted();
+        Step();
+        Assert.Equal([.. Enumerable.Range(0, 312), -1], got);
+        Assert.True(completed);
+    }
+
+    [Fact]
+    public void ObserveOnMainThread_delivers_nothing_after_the_subscription_ends()
+    {
+        var source = new System.Reactive.Subjects.Subject<int>();
+        var got = new List<int>();
+        var subscription = source.ObserveOnMainThread().Subscribe(got.Add);
+        source.OnNext(1);
+        subscription.Dispose();
+        Step();
+        Assert.Empty(got);
+    }
+
+    [Fact]
     public void Frame_signals_tick_each_frame_and_complete_on_destroy()
     {
         var go = new GameObject("ticker");

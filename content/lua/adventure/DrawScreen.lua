@@ -121,8 +121,10 @@ function Draw.open(count, onClose)
     function(i)                                   -- the item's silhouette
       screen.silhouette.spriteName = item(i)[1]
     end,
-    function(a, b)                                -- the end
-      local lines = table.concat(screen.drawn, "\n")
+    function(a, b)                                -- the end: every item drawn, shown or skipped
+      local names = {}
+      for i = 1, count do names[i] = item(i)[2] end
+      local lines = table.concat(names, "\n")
       screen.summary.text = "抽到 · You drew\n" .. (lines ~= "" and lines or "—")
       print("DrawScreen: the reveal ended (" .. a .. ", " .. b .. ") after " .. #screen.drawn .. " items")
     end,

@@ -71,7 +71,11 @@ local function stageList(root)
   list.isLoop = true
   list.isUsedRote = true
   list.alphaValue = 1.2
-  list.scaleValue = 1.5
+  -- The list loops once its end card's shrunk-and-packed place lies past half the clip from the centre, and it
+  -- writes a card's scale and place only when the loop moves it: a gentle shrink keeps the end cards far enough
+  -- out to loop (a steep one packs them in towards the centre, and the row stops at its ends) and the moved
+  -- card near its slot and its size.
+  list.scaleValue = 0.2
   list:OnInit(
     function(item, stage) fill(item, stage) end,
     function(item, stage)

@@ -75,11 +75,28 @@ function UiKit.button(parent, name, x, y, text, onClick, w, depth, h)
   return go
 end
 
+-- A plain sprite over the whole window whatever its shape: a root that fits the 1280 x 720 layout shows more
+-- than the layout on a window of another shape (wider, or taller as 4:3 is), so a veil or backdrop sized to the
+-- layout would end in hard seams there. Six layouts each way reach past any window from 1:3 to 10:1.
+UiKit.COVER_W, UiKit.COVER_H = 1280 * 6, 720 * 6
+
+function UiKit.veil(parent, name, depth, color)
+  return UiKit.sprite(parent, name, 0, 0, UiKit.COVER_W, UiKit.COVER_H, "white", depth, color)
+end
+
+-- A UI root that shows the whole 1280 x 720 layout on any window, centred, as the title does.
+function UiKit.fitWhole(go)
+  local root = go:GetComponent(CS.UIRoot)
+  root.fitWidth = true
+  root.fitHeight = true
+  return root
+end
+
 -- A panel over the whole screen: a dimmed shade that catches every click and a framed window.
 function UiKit.overlay(root, name, depth, w, h, title)
   local go = UiKit.child(root, name, 0, 0)
   go:AddComponent(CS.UIPanel).depth = depth
-  local shade = UiKit.sprite(go, "Shade", 0, 0, 1280, 720, "white", 0, UiKit.rgba(6, 8, 16, 200))
+  local shade = UiKit.veil(go, "Shade", 0, UiKit.rgba(6, 8, 16, 200))
   shade.GameObject:AddComponent(CS.BoxCollider)
   UiKit.sprite(go, "Frame", 0, 0, w, h, "panel", 1)
   UiKit.label(go, "Title", 0, h / 2 - 40, w - 60, 44, title, 32, 2, UiKit.rgba(242, 212, 150))

@@ -214,7 +214,7 @@ local function settings(root)
   local go = child(root, "SettingsPopup", 0, 0)
   local panel = go:AddComponent(CS.UIPanel)
   panel.depth = 20
-  local shade = sprite(go, "Shade", 0, 0, 1280, 720, "white", 0, rgba(6, 8, 16, 190))
+  local shade = require("common.UiKit").veil(go, "Shade", 0, rgba(6, 8, 16, 190))
   shade.GameObject:AddComponent(CS.BoxCollider)
   local win = child(go, "Window", 0, 0)
   sprite(win, "Frame", 0, 0, 600, 340, "panel", 1)
@@ -262,10 +262,11 @@ function MenuScreen.open()
   root:AddComponent(CS.UICamera)
   root:AddComponent(CS.UIPanel)
   ui.root = root
-  require("menu.Profile").backdrop(root)
-  sprite(root, "Backdrop", 0, 0, 1280, 720, "white", -10, rgba(10, 14, 26, 150))
-  -- Above the columns: the news banner, and the ways to the chapters and the formation.
   local UiKit = require("common.UiKit")
+  UiKit.fitWhole(root)
+  require("menu.Profile").backdrop(root)
+  UiKit.veil(root, "Backdrop", -10, rgba(10, 14, 26, 150))
+  -- Above the columns: the news banner, and the ways to the chapters and the formation.
   require("menu.Banner").build(root)
   UiKit.button(root, "BtnChapters", -490, 300, "章节 · Chapters", function() require("adventure.ChapterRing").open(ui.root, status) end, 200)
   UiKit.button(root, "BtnFormation", -270, 300, "编队 · Formation", function() require("heroes.Formation").open(ui.root, status) end, 200)

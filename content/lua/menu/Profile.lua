@@ -9,7 +9,8 @@ local EventDelegate = CS.EventDelegate
 local CREDITS = "https://www.landscape.example/credits"
 local ui = {}
 
--- Behind the menu: the landscape picture at the reference 1280 × 720; wider screens scale it up to fill.
+-- Behind the menu: the landscape picture at the reference 1280 × 720; wider screens scale it up to fill, and
+-- a root that shows more than 720 units of height (a 4:3 window) has it scaled up to fill that height too.
 function Profile.backdrop(root)
   local go = UiKit.child(root, "TitleBackdrop", 0, 0)
   local picture = go:AddComponent(CS.UITexture)
@@ -17,6 +18,9 @@ function Profile.backdrop(root)
   picture:SetDimensions(1280, 720)
   picture.depth = -20
   go:AddComponent(CS.AdjustObjAspect)
+  local uiRoot = root:GetComponent(CS.UIRoot)
+  local tall = uiRoot and uiRoot.activeHeight / 720 or 1
+  if tall > go.Transform.localScale.X then go.Transform.localScale = CS.System.Numerics.Vector3(tall, tall, 1) end
   return picture
 end
 

@@ -109,7 +109,8 @@ function Workshop.isOpen() return screen ~= nil end
 function Workshop.open()
   if screen then return end
   screen = { shapes = Shapes.new(LAYER), views = {}, frame = 0 }
-  rect("WorkshopVeil", 0, 0, 1280, 720, COLORS.veil, 0)
+  -- The veil reaches three layouts past each edge, over the whole of a window wider or taller than the layout.
+  rect("WorkshopVeil", -3840, -2160, 8960, 5040, COLORS.veil, 0)
   text("WorkshopTitle", 640, 44, "Workshop · 工房", 46, COLORS.title, true)
   text("WorkshopSubtitle", 640, 88, "What the shell lends the game's scripts, live", 20, COLORS.muted, true)
   screen.closeButton = rect("WorkshopClose", CLOSE.x, CLOSE.y, CLOSE.w, CLOSE.h, COLORS.close, 3, COLORS.outline)

@@ -140,6 +140,9 @@ public sealed class GameObject
     /// </summary>
     public static GameObject? Find(string path) => EngineHost.Current?.FindObject(path, includeInactive: false);
 
+    /// <summary>As <see cref="Find(string)"/>; with <paramref name="includeInactive"/> an inactive object matches too.</summary>
+    public static GameObject? Find(string path, bool includeInactive) => EngineHost.Current?.FindObject(path, includeInactive);
+
     /// <summary>Copies <paramref name="original"/> with its children and components (public fields and properties).</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null)
     {

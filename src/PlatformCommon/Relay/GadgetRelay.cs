@@ -41,9 +41,11 @@ public sealed class GadgetRelay
     DateTime Now => _clock.GetLocalNow().DateTime;
 
     /// <summary>A token is renewed once its age has reached <see cref="ValidDuration"/> (a token never set,
-    /// at the minimum date, always is), and, where the platform says so, when it is missing.</summary>
+    /// at the minimum date, always is), and, where the platform says so, when it is missing. The age is taken
+    /// as a difference, which cannot overflow: a token stamped in the far future (a plug-in's maximum date)
+    /// has a negative age and is not yet due.</summary>
     public bool NeedsRenewal(RelayToken token) =>
-        (_renewMissingToken && token.Token == null) || token.Obtained + ValidDuration <= Now;
+        (_renewMissingToken && token.Token == null) || Now - token.Obtained >= ValidDuration;
 
     /// <summary>
     /// Decides the renewal now, on the caller's thread; on subscription renews first when needed, then builds

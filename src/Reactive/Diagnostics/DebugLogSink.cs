@@ -14,9 +14,17 @@ public static class DebugLogSink
             case DiagnosticLevel.Error:
             case DiagnosticLevel.Assert: Debug.LogError(entry.Message); break;
             case DiagnosticLevel.Exception:
-                Debug.Log(LogLevel.Exception, entry.Exception == null ? entry.Message : entry.Message + "\n" + entry.Exception);
+                Debug.Log(LogLevel.Exception, WithException(entry));
                 break;
         }
+    }
+
+    // A message that already ends with the exception's full text (a logger that writes it so) is not given it twice.
+    static string WithException(DiagnosticEntry entry)
+    {
+        if (entry.Exception == null) return entry.Message;
+        var full = entry.Exception.ToString();
+        return entry.Message.EndsWith(full, StringComparison.Ordinal) ? entry.Message : entry.Message + "\n" + full;
     }
 
     /// <summary>Forwards every entry of <paramref name="entries"/> until the subscription is disposed.</summary>

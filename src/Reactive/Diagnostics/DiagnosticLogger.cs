@@ -33,13 +33,19 @@ public sealed record DiagnosticEntry(
 /// </summary>
 public sealed class DiagnosticLogger
 {
-    public DiagnosticLogger(string name)
+    /// <param name="name">The name every entry carries.</param>
+    /// <param name="fullExceptionText">Whether an exception entry's message is the exception's full text
+    /// (type, message and stack) rather than its message alone.</param>
+    public DiagnosticLogger(string name, bool fullExceptionText = false)
     {
         ArgumentNullException.ThrowIfNull(name);
         Name = name;
+        FullExceptionText = fullExceptionText;
     }
 
     public string Name { get; }
+
+    public bool FullExceptionText { get; }
 
     public void Log(object? message, object? context = null) => Write(DiagnosticLevel.Log, Text(message), context);
     public void LogFormat(string format, params object?[] args) => Write(DiagnosticLevel.Log, Format(format, args), null);
@@ -51,7 +57,8 @@ public sealed class DiagnosticLogger
     public void LogException(Exception exception, object? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        DiagnosticStream.Publish(new DiagnosticEntry(Name, DiagnosticLevel.Exception, DateTime.Now, exception.Message,
+        DiagnosticStream.Publish(new DiagnosticEntry(Name, DiagnosticLevel.Exception, DateTime.Now,
+            FullExceptionText ? exception.ToString() : exception.Message,
             context, exception, exception.StackTrace));
     }
 

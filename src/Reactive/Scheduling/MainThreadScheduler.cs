@@ -45,8 +45,24 @@ public static class Schedulers
     public static IScheduler MainThread => MainThreadScheduler.Instance;
     public static IScheduler ThreadPool => ThreadPoolScheduler.Instance;
 
-    /// <summary>Delivers values, errors and completion on the main thread.</summary>
-    public static IObservable<T> ObserveOnMainThread<T>(this IObservable<T> source) => source.ObserveOn(MainThreadScheduler.Instance);
+    /// <summary>
+    /// Delivers values, errors and completion on the main thread, in order: each frame delivers everything
+    /// that arrived before its dispatch step drained (see <see cref="MainThreadRelay{T}"/>).
+    /// </summary>
+    public static IObservable<T> ObserveOnMainThread<T>(this IObservable<T> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return Observable.Create<T>(observer =>
+        {
+            var relay = new MainThreadRelay<T>(observer);
+            var subscription = source.Subscribe(relay);
+            return System.Reactive.Disposables.Disposable.Create(() =>
+            {
+                relay.Dispose();
+                subscription.Dispose();
+            });
+        });
+    }
 
     /// <summary>Subscribes (runs the subscription's side effects) on the main thread.</summary>
     public static IObservable<T> SubscribeOnMainThread<T>(this IObservable<T> source) => source.SubscribeOn(MainThreadScheduler.Instance);

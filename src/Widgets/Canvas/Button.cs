@@ -2,8 +2,9 @@ namespace Widgets.CanvasUI;
 
 /// <summary>
 /// A control that runs <see cref="onClick"/> when clicked while it can act: <see cref="interactable"/> and
-/// no canvas group above it switched off. Its graphic shows the state: normal, pressed or disabled. A
-/// disabled button is still hit by raycasts, so the click stops at it.
+/// no canvas group above it switched off. Its graphic shows the state: normal, pressed or disabled; a disabled
+/// button also dims its labels and draws an outline, so it reads apart from an enabled one and from the page
+/// at a glance. A disabled button is still hit by raycasts, so the click stops at it.
 /// </summary>
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -13,6 +14,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public Color normalColor = Color.White;
     public Color pressedColor = new(200, 200, 200);
     public Color disabledColor = new(160, 160, 160, 128);
+    /// <summary>Multiplies the colour of the texts below a disabled button.</summary>
+    public Color disabledLabelColor = new(150, 150, 150, 160);
+    /// <summary>The outline around a disabled button's graphic.</summary>
+    public Color disabledOutlineColor = new(96, 106, 128);
     public CanvasEvent onClick = new();
 
     bool _pressed;
@@ -41,7 +46,14 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     void ShowState()
     {
-        if (Target is not { } g) return;
-        g.stateTint = !IsInteractable() ? disabledColor : _pressed ? pressedColor : normalColor;
+        bool off = !IsInteractable();
+        var target = Target;
+        if (target != null)
+        {
+            target.stateTint = off ? disabledColor : _pressed ? pressedColor : normalColor;
+            target.stateOutline = off ? disabledOutlineColor : Color.Clear;
+        }
+        foreach (var label in GameObject.GetComponentsInChildren<Text>(includeInactive: true))
+            if (!ReferenceEquals(label, target)) label.stateTint = off ? disabledLabelColor : Color.White;
     }
 }

@@ -1,9 +1,12 @@
 namespace Widgets.CanvasUI;
 
 /// <summary>
-/// A screen-space canvas: the root of a tree of <see cref="RectTransform"/> elements that covers the screen.
-/// Each pass lays the tree out top-down (layout groups arrange their children first), then draws it in
-/// hierarchy order, so later siblings and children lie on top. Canvases with a higher
+/// A screen-space canvas: the root of a tree of <see cref="RectTransform"/> elements. The tree is laid out in
+/// a <see cref="referenceResolution"/> of canvas units, scaled to fit the screen and centred in it (as the
+/// scripted screens are), so a smaller or wider window shows all of it; pointer positions are mapped back the
+/// same way. With no reference resolution the canvas covers the screen at <see cref="scaleFactor"/>. Each pass
+/// lays the tree out top-down (layout groups arrange their children first), then draws it in hierarchy order,
+/// so later siblings and children lie on top. Canvases with a higher
 /// <see cref="sortingOrder"/> draw later and are raycast first. The first canvas to run in a frame feeds
 /// the pointer to <see cref="CanvasInput"/>.
 /// </summary>
@@ -15,10 +18,15 @@ public sealed class Canvas : Behaviour, IDrawable
     static Canvas() => EngineHost.RegisterResetHook(active.Clear);
 
     public int sortingOrder;
-    /// <summary>Screen pixels per canvas unit.</summary>
+    /// <summary>The layout's size in canvas units, fitted into the screen and centred; zero for none.</summary>
+    public Vector2 referenceResolution = new(1280f, 720f);
+    /// <summary>Screen pixels per canvas unit, on top of the fit to the reference resolution.</summary>
     public float scaleFactor = 1f;
 
     internal readonly List<CanvasNode> nodes = new();
+    // Counts layout passes over every canvas, so a layout group knows whether this pass has arranged it yet.
+    static int s_passes;
+    int _pass;
     int _laidOutFrame = -1;
 
     // Drawn after the retained toolkit's roots (sort key 1000): the canvas lies over them, as it is raycast first.
@@ -26,18 +34,45 @@ public sealed class Canvas : Behaviour, IDrawable
 
     public RectTransform? rectTransform => GameObject.GetComponent<RectTransform>();
 
-    float Scale => scaleFactor > 0 ? scaleFactor : 1f;
+    internal float Scale => (scaleFactor > 0 ? scaleFactor : 1f) * Fit;
 
-    /// <summary>Screen pixels per canvas unit for an element: its canvas's scale factor (1 outside a canvas).</summary>
-    internal static float ScaleAbove(Transform element)
+    bool HasReference => referenceResolution.X > 0f && referenceResolution.Y > 0f;
+
+    // Screen pixels per reference unit: the whole reference fits the screen.
+    float Fit => HasReference && Screen.width > 0 && Screen.height > 0
+        ? MathF.Min(Screen.width / referenceResolution.X, Screen.height / referenceResolution.Y)
+        : 1f;
+
+    /// <summary>Where the canvas's origin lies on the screen (pixels, y up): the margin that centres the layout.</summary>
+    internal Vector2 Origin
     {
-        for (var t = element; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Canvas>() is { } c) return c.Scale;
-        return 1f;
+        get
+        {
+            if (!HasReference) return Vector2.Zero;
+            float s = Scale;
+            return new Vector2((Screen.width - referenceResolution.X * s) / 2f, (Screen.height - referenceResolution.Y * s) / 2f);
+        }
     }
 
-    /// <summary>The whole screen in canvas units.</summary>
-    public CanvasRect RootRect() => new(0, 0, Screen.width / Scale, Screen.height / Scale);
+    /// <summary>Screen pixels per canvas unit for an element: its canvas's scale factor (1 outside a canvas).</summary>
+    internal static float ScaleAbove(Transform element) => Above(element)?.Scale ?? 1f;
+
+    /// <summary>The canvas an element lies in, or null outside a canvas.</summary>
+    internal static Canvas? Above(Transform element)
+    {
+        for (var t = element; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    /// <summary>A screen point (pixels, y up) in the units of the canvas an element lies in.</summary>
+    internal static Vector2 ToCanvasPoint(Transform element, Vector2 screenPoint) =>
+        Above(element) is { } c ? (screenPoint - c.Origin) / c.Scale : screenPoint;
+
+    /// <summary>The canvas's own rectangle in canvas units: the reference resolution, or the whole screen without one.</summary>
+    public CanvasRect RootRect() => HasReference
+        ? new(0, 0, referenceResolution.X, referenceResolution.Y)
+        : new(0, 0, Screen.width / Scale, Screen.height / Scale);
 
     protected override void OnEnable()
     {
@@ -50,15 +85,36 @@ public sealed class Canvas : Behaviour, IDrawable
 
     // ---- layout ------------------------------------------------------------------------------------
 
+    /// <summary>The whole screen in canvas units: the reference resolution and the margins around it.</summary>
+    public CanvasRect WindowRect()
+    {
+        float s = Scale;
+        var origin = Origin;
+        return new CanvasRect(-origin.X / s, -origin.Y / s, Screen.width / s, Screen.height / s);
+    }
+
+    // A backdrop or veil: an element at the top of the canvas, stretched over all of it, that draws. It covers the
+    // whole window, margins included, so no bar of the clear colour shows beside the fitted layout.
+    static bool CoversWindow(GameObject go, RectTransform rt) =>
+        rt.anchorMin == Vector2.Zero && rt.anchorMax == Vector2.One && go.GetComponent<Graphic>() is { enabled: true };
+
+    /// <summary>The rectangle an element at the top of this canvas is placed in.</summary>
+    internal CanvasRect TopLevelParentRect(RectTransform element) =>
+        CoversWindow(element.GameObject, element) ? WindowRect() : RootRect();
+
     /// <summary>Lays the tree out now and rebuilds the list of elements in drawing order.</summary>
     public void Layout()
     {
         nodes.Clear();
         _laidOutFrame = Time.frameCount;
+        _pass = ++s_passes;
         var rt = rectTransform;
         var root = RootRect();
         if (rt != null) rt.worldRect = root;
-        var state = new CanvasNode { Alpha = 1f, BlocksRaycasts = true, Clip = root, Turn = Matrix3x2.Identity };
+        // A fitted layout with margins is cut at its edges, so what lies beyond them (a shut drawer) stays hidden there.
+        var origin = Origin;
+        bool margins = MathF.Abs(origin.X) >= 0.5f || MathF.Abs(origin.Y) >= 0.5f;
+        var state = new CanvasNode { Alpha = 1f, BlocksRaycasts = true, Clip = root, Clipped = margins, Turn = Matrix3x2.Identity };
         Visit(GameObject, null, root, state);
     }
 
@@ -85,7 +141,7 @@ public sealed class Canvas : Behaviour, IDrawable
                     node.Alpha = group.ignoreParentGroups ? group.alpha : node.Alpha * group.alpha;
                     node.BlocksRaycasts = (group.ignoreParentGroups || node.BlocksRaycasts) && group.blocksRaycasts;
                     break;
-                case VerticalLayoutGroup layout when layout.enabled: layout.Arrange(); break;
+                case VerticalLayoutGroup layout when layout.enabled: layout.Arrange(_pass); break;
             }
         }
         if (element != null) nodes.Add(node);
@@ -95,6 +151,14 @@ public sealed class Canvas : Behaviour, IDrawable
             childState.Clip = node.Clip.Intersect(scroll.ClipRect(rect));
             childState.Clipped = true;
         }
+        // The rows of a stack under a scroll view: only those in sight are laid out and listed, found by their
+        // places in the stack, so a log of thousands of lines costs a frame what its visible lines cost.
+        if (element != null && childState.Clipped && !childState.Turned && go.GetComponent<VerticalLayoutGroup>() is { } stack
+            && stack.RowsInSight(_pass, rect, childState.Clip, out int first, out int last))
+        {
+            for (int i = first; i <= last; i++) VisitChild(stack.Row(i), element, rect, childState);
+            return;
+        }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -102,11 +166,37 @@ public sealed class Canvas : Behaviour, IDrawable
             if (!child.ActiveInHierarchy) continue;
             var crt = child.GetComponent<RectTransform>();
             if (crt == null) continue;
-            child.GetComponent<VerticalLayoutGroup>()?.FitSize(crt);
-            var r = crt.Place(rect);
-            crt.worldRect = r;
-            Visit(child, crt, r, childState);
+            VisitChild(crt, element, rect, childState);
         }
+    }
+
+    void VisitChild(RectTransform crt, RectTransform? parent, CanvasRect rect, in CanvasNode childState)
+    {
+        var child = crt.GameObject;
+        child.GetComponent<VerticalLayoutGroup>()?.FitSize(crt, _pass);
+        if (parent == null && CoversWindow(child, crt))
+        {
+            var window = WindowRect();
+            crt.worldRect = crt.Place(window);
+            Visit(child, crt, crt.worldRect, childState with { Clip = window, Clipped = false });
+            return;
+        }
+        var r = crt.Place(rect);
+        crt.worldRect = r;
+        if (OutOfSight(child, r, childState)) return;
+        Visit(child, crt, r, childState);
+    }
+
+    /// <summary>
+    /// Whether an element can be left out of this pass: a leaf (nothing below it could reach into sight), not
+    /// turned, wholly outside the scroll view that clips it. A long scrolled list then costs its hidden rows
+    /// their placing only, not their drawing or hit-testing.
+    /// </summary>
+    static bool OutOfSight(GameObject go, CanvasRect rect, in CanvasNode state)
+    {
+        if (!state.Clipped || state.Turned || go.Transform.ChildCount != 0 || go.Transform.localRotation != Quaternion.Identity) return false;
+        var c = state.Clip;
+        return rect.xMax <= c.x || rect.x >= c.xMax || rect.yMax <= c.y || rect.y >= c.yMax;
     }
 
     /// <summary>
@@ -130,6 +220,7 @@ public sealed class Canvas : Behaviour, IDrawable
     {
         Layout();
         float s = Scale;
+        var origin = Origin;
         float screenH = Screen.height;
         bool clipped = false;
         CanvasRect clip = default;
@@ -141,10 +232,10 @@ public sealed class Canvas : Behaviour, IDrawable
                 if (clipped) backend.PopClip();
                 clipped = n.Clipped;
                 clip = n.Clip;
-                if (clipped) backend.PushClip(ToScreen(clip, s, screenH));
+                if (clipped) backend.PushClip(ToScreen(clip, s, origin, screenH));
             }
-            if (!n.Turned) n.Graphic.DrawInto(backend, ToScreen(n.Rect, s, screenH), n.Alpha, s);
-            else DrawTurned(backend, n, s, screenH);
+            if (!n.Turned) n.Graphic.DrawInto(backend, ToScreen(n.Rect, s, origin, screenH), n.Alpha, s);
+            else DrawTurned(backend, n, s, origin, screenH);
         }
         if (clipped) backend.PopClip();
     }
@@ -153,16 +244,17 @@ public sealed class Canvas : Behaviour, IDrawable
     /// Draws an element of a turned object: its rectangle moved to where the turns carry its pivot, turned
     /// (clockwise on screen) about that point.
     /// </summary>
-    static void DrawTurned(IRenderBackend backend, in CanvasNode n, float s, float screenH)
+    static void DrawTurned(IRenderBackend backend, in CanvasNode n, float s, Vector2 origin, float screenH)
     {
         var p = Vector2.Transform(n.Pivot, n.Turn);
         var moved = n.Rect with { x = n.Rect.x + p.X - n.Pivot.X, y = n.Rect.y + p.Y - n.Pivot.Y };
         float degrees = -MathF.Atan2(n.Turn.M12, n.Turn.M11) * 180f / MathF.PI;
-        n.Graphic!.DrawInto(backend, ToScreen(moved, s, screenH), n.Alpha, s, degrees, new Vector2(p.X * s, screenH - p.Y * s));
+        n.Graphic!.DrawInto(backend, ToScreen(moved, s, origin, screenH), n.Alpha, s, degrees,
+            new Vector2(origin.X + p.X * s, screenH - origin.Y - p.Y * s));
     }
 
-    internal static RectF ToScreen(CanvasRect r, float scale, float screenH) =>
-        new(r.x * scale, screenH - r.yMax * scale, r.width * scale, r.height * scale);
+    internal static RectF ToScreen(CanvasRect r, float scale, Vector2 origin, float screenH) =>
+        new(origin.X + r.x * scale, screenH - origin.Y - r.yMax * scale, r.width * scale, r.height * scale);
 
     // ---- raycast -----------------------------------------------------------------------------------
 
@@ -170,7 +262,7 @@ public sealed class Canvas : Behaviour, IDrawable
     public GameObject? Raycast(Vector2 screenPoint)
     {
         EnsureLaidOut();
-        var p = screenPoint / Scale;
+        var p = (screenPoint - Origin) / Scale;
         for (int i = nodes.Count - 1; i >= 0; i--)
         {
             var n = nodes[i];

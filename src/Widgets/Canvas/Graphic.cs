@@ -9,6 +9,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Set by a control to show its state (pressed, disabled); multiplies <see cref="color"/>.</summary>
     public Color stateTint { get; set; } = Color.White;
 
+    /// <summary>Set by a control to show its state (disabled): an outline drawn around the element; clear for none.</summary>
+    public Color stateOutline { get; set; } = Color.Clear;
+
     public RectTransform rectTransform =>
         GameObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"\"{GameObject.Name}\" has no RectTransform");
 

@@ -10,9 +10,13 @@ public sealed class Image : Graphic
 
     protected override void OnDraw(IRenderBackend backend, RectF screenRect, Color drawColor)
     {
-        if (drawColor.a == 0) return;
-        var tex = _sprite.Get(backend);
-        if (tex == null) DrawFill(backend, screenRect, drawColor);
-        else DrawTexturePart(backend, tex, tex.Bounds, screenRect, drawColor);
+        if (drawColor.a != 0)
+        {
+            var tex = _sprite.Get(backend);
+            if (tex == null) DrawFill(backend, screenRect, drawColor);
+            else DrawTexturePart(backend, tex, tex.Bounds, screenRect, drawColor);
+        }
+        // The outline keeps a control's edge in sight where its state has faded its fill into the page.
+        if (stateOutline.a != 0) backend.DrawRectLines(screenRect, MathF.Max(1f, MathF.Round(drawScale)), stateOutline);
     }
 }

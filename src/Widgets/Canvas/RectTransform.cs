@@ -5,7 +5,7 @@ namespace Widgets.CanvasUI;
 /// rectangle (0,0 bottom-left, 1,1 top-right); the pivot is the fraction of this rectangle that the anchored
 /// position places; the size delta is what the rectangle adds to the span between its anchors. The anchored
 /// position is kept in the transform's local position (x, y), so whatever moves the object moves the element.
-/// Canvas units have y up; one unit is <see cref="Canvas.scaleFactor"/> screen pixels.
+/// Canvas units have y up; the canvas scales them to fit its reference resolution into the screen.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -43,18 +43,21 @@ public sealed class RectTransform : Component
     public CanvasRect ComputeRect()
     {
         var parent = parentRect;
-        if (parent != null) return Place(parent.ComputeRect());
+        if (parent != null)
+            return parent.GameObject.GetComponent<Canvas>() is { } top ? Place(top.TopLevelParentRect(this)) : Place(parent.ComputeRect());
         var canvas = GameObject.GetComponent<Canvas>();
         return canvas != null ? canvas.RootRect() : Place(new CanvasRect(0, 0, 0, 0));
     }
 
-    /// <summary>The pivot's place in screen-sized units (canvas units times the scale factor), y up.</summary>
+    /// <summary>The pivot's place on the screen (pixels, y up): canvas units scaled and moved as the canvas draws them.</summary>
     public Vector2 position
     {
         get
         {
             var r = ComputeRect();
-            return new Vector2(r.x + pivot.X * r.width, r.y + pivot.Y * r.height) * Canvas.ScaleAbove(Transform);
+            var local = new Vector2(r.x + pivot.X * r.width, r.y + pivot.Y * r.height);
+            var canvas = Canvas.Above(Transform);
+            return canvas == null ? local : canvas.Origin + local * canvas.Scale;
         }
         set
         {

@@ -57,7 +57,7 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IBeginDragHandler, 
         if (rt == null) return;
         var r = rt.ComputeRect();
         if (r.width <= 0f) return;
-        float x = eventData.position.X / Canvas.ScaleAbove(Transform);
+        float x = Canvas.ToCanvasPoint(Transform, eventData.position).X;
         normalizedValue = (x - r.x) / r.width;
     }
 

@@ -89,7 +89,9 @@ public sealed class NavigationDrawer : MonoBehaviour
     IEnumerator Run()
     {
         // The drawer talks to the bridge; a scene that has not set the SDK up yet gets it set up here (once).
-        SdkPlugin.Initialize();
+        // Without a bridge the menu still works, only unreported.
+        try { SdkPlugin.Initialize(); }
+        catch (Exception e) { Logger.LogWarning($"Navigation Drawer: the SDK could not be set up: {e.GetType().Name}: {e.Message}"); }
         if (!HasSwipeNavigationBeenShown()) ShowSwipeNavigation();
         var menu = menuList ?? throw new InvalidOperationException($"the drawer on \"{GameObject.Name}\" has no menuList");
         var strip = draggableRect ?? throw new InvalidOperationException($"the drawer on \"{GameObject.Name}\" has no draggableRect");

@@ -81,7 +81,8 @@ public sealed partial class Zeq
 
     public static void OpenUpgradeDialogForGuest() => getAndroidObj()?.Call("openUpgradeDialogForGuest");
 
-    public static void ShowMenuButton(bool isShow) => GameObject.Find("MenuButton")?.SetActive(isShow);
+    // The button it hid is inactive, so the search takes inactive objects too, or it could never be shown again.
+    public static void ShowMenuButton(bool isShow) => GameObject.Find("MenuButton", includeInactive: true)?.SetActive(isShow);
 
     public static void SetFlickPosition(FlickPosition pos)
     {

@@ -64,6 +64,38 @@ public sealed class AdventureContentTests : IDisposable
         Assert.StartsWith("当前关卡 · 铁壁要塞 Iron Keep", Text("StagesRoot/StageSelect/Current"));
     }
 
+    // Drags the cards <paramref name="places"/> card widths (250 units, negative: to the right) and lets the list settle.
+    void Drag(int places)
+    {
+        float step = places * 250f / 10f;
+        _backend.SetInput(InputSnapshot.Mouse(640f, 330f));
+        _w.Frame();
+        _backend.SetInput(InputSnapshot.Mouse(640f, 330f, 0));
+        _w.Frame();
+        for (int i = 1; i <= 10; i++)
+        {
+            _backend.SetInput(InputSnapshot.Mouse(640f - i * step, 330f, 0));
+            _w.Frame();
+        }
+        _backend.SetInput(InputSnapshot.Mouse(640f - 10 * step, 330f));
+        for (int i = 0; i < 180; i++) _w.Frame();
+    }
+
+    [Fact]
+    public void The_stage_list_loops_past_its_last_stage_to_its_first_and_back()
+    {
+        // Seven stages, the fourth centred at the start: one card at a time to the left, then back to the right.
+        string[] forward = ["Crystal Mine", "Iron Keep", "Storm Spire", "Green Meadow", "Whispering Vale"];
+        string[] back = ["Green Meadow", "Storm Spire", "Iron Keep", "Crystal Mine", "Starfall Hill"];
+        var seen = new List<string>();
+        foreach (var places in new[] { 1, 1, 1, 1, 1, -1, -1, -1, -1, -1 })
+        {
+            Drag(places);
+            seen.Add(Text("StagesRoot/StageSelect/Current"));
+        }
+        Assert.Equal([.. forward, .. back], seen.Select(t => t.Split(' ', 4)[3].Split("  ")[0]));
+    }
+
     [Fact]
     public void Battle_opens_the_results_whose_gold_rolls_up_and_whose_gem_lands_in_the_bag()
     {

@@ -37,6 +37,11 @@ public sealed class ObsoleteRunnerTests : IDisposable
         return tests;
     }
 
+    /// <summary>An exception entry of <paramref name="message"/> whose text is the exception's full text: type, message and stack.</summary>
+    static bool IsFullText(DiagnosticEntry e, string message) =>
+        e.Level == DiagnosticLevel.Exception && e.Exception is { } error && error.Message == message
+        && e.Message == error.ToString() && e.Message.StartsWith(error.GetType().FullName + ": " + message + Environment.NewLine + "   at ", StringComparison.Ordinal);
+
     [Fact]
     public void A_run_logs_every_tests_lines_in_order_and_ends_with_the_separator_and_the_end_line()
     {
@@ -89,7 +94,7 @@ public sealed class ObsoleteRunnerTests : IDisposable
         Assert.Equal("レスポンスコード: Forbidden", tests[13][1]);
         // 14 and 16 fail on their answers; 15 and 17 to 20 find nothing recorded.
         Assert.Equal(7, entries.Count(e => e.Level == DiagnosticLevel.Exception));
-        Assert.Equal(2, entries.Count(e => e.Level == DiagnosticLevel.Exception && e.Message == "refused"));
+        Assert.Equal(2, entries.Count(e => IsFullText(e, "refused")));
         Assert.Equal(Separator, _w.Lines()[^2]);
     }
 
@@ -100,9 +105,12 @@ public sealed class ObsoleteRunnerTests : IDisposable
         Run();
         Assert.Equal(["10042"], _w.Fake.Social!.Messages.First()["recipients"]!.AsArray().Select(n => (string)n!));
         var tests = Tests(_w.Lines());
-        Assert.Equal(["禁止リスト取得", "レスポンスコード: InternalServerError", "アイテム数: 0", "ItemsPerPage: 0", "down"], tests[3]);
-        Assert.Equal(tests[3], tests[4]);
-        Assert.Contains(_w.ScreenEntries(), e => e.Level == DiagnosticLevel.Exception && e.Message == "down");
+        foreach (var test in new[] { tests[3], tests[4] })
+        {
+            Assert.Equal(["禁止リスト取得", "レスポンスコード: InternalServerError", "アイテム数: 0", "ItemsPerPage: 0"], test.Take(4));
+            Assert.StartsWith("System.InvalidOperationException: down" + Environment.NewLine + "   at ", Assert.Single(test.Skip(4)));
+        }
+        Assert.Contains(_w.ScreenEntries(), e => IsFullText(e, "down"));
     }
 
     [Fact]

@@ -59,12 +59,16 @@ public sealed class ZeqScreenTests : IDisposable
             var failure = entries.FindLastIndex(e => e.Message == label + " 失敗");
             Assert.Equal(DiagnosticLevel.Error, entries[failure].Level);
             Assert.Equal(DiagnosticLevel.Exception, entries[failure + 1].Level);
-            Assert.IsType<TestUIController.TestException>(entries[failure + 1].Exception);
-            Assert.Equal(message, entries[failure + 1].Message);
+            var error = Assert.IsType<TestUIController.TestException>(entries[failure + 1].Exception);
+            Assert.Equal(message, error.Message);
+            // The entry's text is the exception's full text: type, message and stack.
+            Assert.Equal(error.ToString(), entries[failure + 1].Message);
+            Assert.StartsWith(typeof(TestUIController.TestException).FullName + ": " + message + Environment.NewLine + "   at ", entries[failure + 1].Message);
             Assert.Equal(["", label + " 開始"], entries.Skip(failure - 2).Take(2).Select(e => e.Message));
         }
         var lines = _w.Screen.LogView.ShownLines.ToList();
-        Assert.Contains(lines, l => l.text == "フレンドリストが未取得です" && l.color == new Engine.Color(255, 0, 255));
+        Assert.Contains(lines, l => l.text.StartsWith(typeof(TestUIController.TestException).FullName + ": フレンドリストが未取得です" + Environment.NewLine + "   at ", StringComparison.Ordinal)
+            && l.color == new Engine.Color(255, 0, 255));
         Assert.Contains(lines, l => l.text == "BatchGetFriend 失敗" && l.color == new Engine.Color(255, 0, 0));
         Assert.Contains(lines, l => l.text == "BatchGetFriend 開始" && l.color == Engine.Color.White);
     }

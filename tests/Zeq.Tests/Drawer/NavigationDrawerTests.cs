@@ -297,4 +297,17 @@ public sealed class NavigationDrawerTests
         var e = Assert.Throws<InvalidOperationException>(ShowSwipeNavigation);
         Assert.Equal("'Navigation Drawer' not found in the scene", e.Message);
     }
+    [Fact]
+    public void A_bridge_that_cannot_be_set_up_is_a_warning_and_the_drawer_still_starts()
+    {
+        using var w = new DrawerWorld(hintShown: true);
+        SdkPlugin.ResetForTests();
+        JavaPlugins.Register(AndroidNativePlugin.JavaClassName, _ => throw new InvalidOperationException("no bridge on this desktop"));
+        w.Build();
+        w.Step(2);
+
+        Assert.Single(w.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Navigation Drawer: the SDK could not be set up: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.Equal(-W, w.X);                                    // laid out shut, as after any start
+    }
 }

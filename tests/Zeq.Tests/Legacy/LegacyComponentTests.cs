@@ -213,6 +213,8 @@ public class LegacyComponentTests : IDisposable
 
         ZeqComponent.ShowMenuButton(false);
         Assert.False(button.activeSelf);
+        ZeqComponent.ShowMenuButton(true);
+        Assert.True(button.activeSelf);
     }
 
     [Theory]

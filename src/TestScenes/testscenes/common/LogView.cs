@@ -8,7 +8,8 @@ namespace TestScenes.Common;
 /// <summary>
 /// A scrolling log of text lines under a scroll rectangle's content. Clearing hides the shown lines and keeps
 /// them on a stack; the next entries take lines from there before any new line is made. Lines are never
-/// destroyed and there is no cap on their number.
+/// destroyed and there is no cap on their number. An entry costs the same however long the log is: the view
+/// keeps the height of its shown lines as they come and go instead of measuring them all again.
 /// </summary>
 public sealed class LogView
 {
@@ -17,6 +18,9 @@ public sealed class LogView
     readonly LogColours _colours;
     readonly Stack<Text> _textObjectCache = new();
     readonly HashSet<Text> _cached = new();
+    // The shown lines: how many, and their heights added up.
+    int _shownCount;
+    float _shownHeight;
 
     public LogView(ScrollRect scrollRect, GameObject itemPrefab, LogColours colours)
     {
@@ -24,6 +28,11 @@ public sealed class LogView
         _itemPrefab = itemPrefab ?? throw new ArgumentNullException(nameof(itemPrefab));
         _colours = colours ?? throw new ArgumentNullException(nameof(colours));
         if (_scrollRect.content == null) throw new ArgumentException("the log view's scroll rectangle has no content", nameof(scrollRect));
+        foreach (var line in ShownLines)
+        {
+            _shownCount++;
+            _shownHeight += line.GameObject.GetComponent<RectTransform>()?.sizeDelta.Y ?? 0f;
+        }
     }
 
     RectTransform Content => _scrollRect.content!;
@@ -55,7 +64,8 @@ public sealed class LogView
         }
         line.text = entry.Message;
         line.color = _colours.For(entry.Level);
-        FitHeight(line);
+        _shownCount++;
+        _shownHeight += FitHeight(line);
         ShowNewest();
     }
 
@@ -68,21 +78,32 @@ public sealed class LogView
             t.GameObject.SetActive(false);
             if (t.GameObject.GetComponent<Text>() is { } text && _cached.Add(text)) _textObjectCache.Push(text);
         }
+        _shownCount = 0;
+        _shownHeight = 0f;
     }
 
-    // A line of several text lines is as many template heights tall, so the stack never overlaps.
-    void FitHeight(Text line)
+    // A line of several text lines is as many template heights tall, so the stack never overlaps. Answers its height.
+    float FitHeight(Text line)
     {
-        if (line.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        if (line.GameObject.GetComponent<RectTransform>() is not { } rt) return 0f;
         float one = _itemPrefab.GetComponent<RectTransform>()?.sizeDelta.Y ?? rt.sizeDelta.Y;
         int lines = 1 + line.text.Count(c => c == '\n');
         rt.sizeDelta = new Vector2(rt.sizeDelta.X, one * lines);
+        return one * lines;
+    }
+
+    // The height the content's stack takes: the shown lines with the layout's padding and spacing.
+    float ContentHeight()
+    {
+        if (Content.GameObject.GetComponent<VerticalLayoutGroup>() is not { } layout) return Content.sizeDelta.Y;
+        float h = layout.paddingTop + layout.paddingBottom + _shownHeight;
+        return _shownCount > 0 ? h + layout.spacing * (_shownCount - 1) : h;
     }
 
     // The scroll position (0, 0): the bottom of the content at the bottom of the view, where the newest line is.
     void ShowNewest()
     {
-        float contentHeight = Content.GameObject.GetComponent<VerticalLayoutGroup>()?.PreferredHeight() ?? Content.sizeDelta.Y;
+        float contentHeight = ContentHeight();
         float viewHeight = (_scrollRect.viewport ?? _scrollRect.GameObject.GetComponent<RectTransform>())?.worldRect.height ?? 0f;
         Content.anchoredPosition = new Vector2(Content.anchoredPosition.X, MathF.Max(0f, contentHeight - viewHeight));
     }

@@ -29,9 +29,11 @@ public abstract class TestScreen : MonoBehaviour
     LogView? _logView;
     LoadingOverlay? _overlay;
 
-    protected TestScreen(string loggerName, TestLines lines, LogColours colours)
+    /// <param name="fullExceptionText">Whether the screen's exception entries carry the exception's full text
+    /// (type, message and stack) rather than its message alone.</param>
+    protected TestScreen(string loggerName, TestLines lines, LogColours colours, bool fullExceptionText = false)
     {
-        _logger = new DiagnosticLogger(loggerName);
+        _logger = new DiagnosticLogger(loggerName, fullExceptionText);
         _lines = lines ?? throw new ArgumentNullException(nameof(lines));
         _colours = colours ?? throw new ArgumentNullException(nameof(colours));
     }

@@ -15,7 +15,7 @@ public static class TestObsoleteAPIs
     const string Separator = "========================================";
     const string IgnoreCheckUserId = "10000022";
 
-    static DiagnosticLogger _logger = new(TestUIController.LoggerName);
+    static DiagnosticLogger _logger = new(TestUIController.LoggerName, fullExceptionText: true);
     static IReadOnlyList<ZeqPerson>? _friends;
     static ZeqPayment? _payment;
     static ZeqUserText? _userText;

@@ -41,7 +41,7 @@ public sealed partial class TestUIController : TestScreen
 
     Dictionary<string, IObservable<Unit>> _tests = new();
 
-    public TestUIController() : base(LoggerName, Lines, LogColours.Standard) { }
+    public TestUIController() : base(LoggerName, Lines, LogColours.Standard, fullExceptionText: true) { }
 
     protected override void Awake()
     {
