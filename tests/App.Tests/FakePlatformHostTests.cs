@@ -73,11 +73,16 @@ public sealed partial class FakePlatformHostTests
 
             // The data folder points the App at both platforms and names a game server for both relay tests.
             var config = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "config.json")))!;
-            Assert.StartsWith(zeqUrl, config["zeq.endpoint"]!.GetValue<string>());
+            // Each service has a loopback port of its own, and the host answers on each.
+            var zeqEndpoint = new Uri(config["zeq.endpoint"]!.GetValue<string>());
+            Assert.Equal("127.0.0.1", zeqEndpoint.Host);
+            Assert.True((int)(await http.GetAsync(zeqEndpoint)).StatusCode is >= 200 and < 500);
             Assert.Equal(FakeTessilDataFolder.PluginFile, config["tessil.plugin"]!.GetValue<string>());
             Assert.NotEmpty(config["testscenes.tessil.relayCallbackUrl"]!.GetValue<string>());
             var tessilPlugin = JsonNode.Parse(File.ReadAllText(Path.Combine(data, FakeTessilDataFolder.PluginFile)))!;
-            Assert.Equal(new Uri(tessilUrl).Authority, tessilPlugin["coreApiInfo"]!["host"]!.GetValue<string>());
+            var tessilCore = tessilPlugin["coreApiInfo"]!["host"]!.GetValue<string>();
+            Assert.StartsWith("127.0.0.1:", tessilCore);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync($"http://{tessilCore}{FakeTessilPlatform.CorePath}")).StatusCode);
 
             Assert.Equal(0, kill(host.Id, SIGTERM));
             Assert.True(host.WaitForExit(TimeSpan.FromSeconds(30)), "SIGTERM did not stop the host");

@@ -105,10 +105,12 @@ public sealed class SchedulingTests : IDisposable
             got.Add(v);
             if (v == 311) source.OnNext(-1);                  // arrives during the delivery: the next frame's
         }, () => completed = true);
-        Task.Run(() =>
+        var producer = new Thread(() =>
         {
             for (int i = 0; i < 312; i++) source.OnNext(i);
-        }).Wait();
+        });
+        producer.Start();
+        producer.Join();
 
         Step();
         Assert.Equal(Enumerable.Range(0, 312), got);

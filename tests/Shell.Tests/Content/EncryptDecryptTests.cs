@@ -431,10 +431,11 @@ public class EncryptDecryptFileSafetyTests : IDisposable
             Refusal(() => RemoveEntryptParametersPath(path, ["a"])),
             Refusal(() => EncryptPath(path, 2f, 7)),
         });
+        string[] answered;
         try
         {
             // A guard against a read that waits for a writer, not a measure of speed.
-            await answers.WaitAsync(TimeSpan.FromSeconds(20));
+            answered = await answers.WaitAsync(TimeSpan.FromSeconds(20));
         }
         catch (TimeoutException)
         {
@@ -450,7 +451,7 @@ public class EncryptDecryptFileSafetyTests : IDisposable
             header,
             "EncryptDecrypt RemoveEntryptParameters error: not a regular file path=" + path,
             "EncryptDecrypt EncryptPath error: not a regular file path=" + path,
-        ], answers.Result);
+        ], answered);
     }
 
     private static string MakeFifo(string path)
