@@ -16,8 +16,9 @@ public sealed class AdventureScreensTests
         { "StageSelect: the stage list is open", 330, [Start, Adventure, Stages], "gold", (600, 240, 680, 320) },
         // After the count and the flight the gem sits in the bag in the corner.
         { "Results: the results screen is open", 520, [Start, Adventure, Stages, Battle], "cyan", (1100, 625, 1150, 675) },
-        // The first message arrives at once, with its emoticon.
-        { "ChatPanel: the chat is open", 330, [Start, Chat], "yellow", (300, 160, 980, 210) },
+        // Messages arrive every 1.2 s of game time, so how many are in view depends on how long the frames were;
+        // any two in a row show a yellow emoticon.
+        { "ChatPanel: the chat is open", 330, [Start, Chat], "yellow", (300, 160, 980, 500) },
     };
 
     [WindowTheory, MemberData(nameof(Screens))]
