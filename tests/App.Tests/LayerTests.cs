@@ -77,7 +77,9 @@ public sealed class LayerTests
     {
         var project = ProjectOf(name);
         // A reference to a project outside the table (a test helper, say) is outside the layers, so not below.
-        var forbidden = project.References.Where(r => LayerOf(r) < 0).Concat(NotBelow(name, project.References.Where(r => LayerOf(r) >= 0))).ToList();
+        var forbidden = NotBelow(name, project.References.Where(r => LayerOf(r) >= 0))
+            .Concat(project.References.Where(r => LayerOf(r) < 0).Select(r => r + " (in no layer)"))
+            .ToList();
 
         Assert.True(forbidden.Count == 0, $"{project.Project} (or a Directory.Build file above it) references {string.Join(", ", forbidden)}, which is not below {name}");
     }
