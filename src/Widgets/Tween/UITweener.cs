@@ -16,7 +16,9 @@ public abstract class UITweener : Behaviour, IDisposeOnce
     /// <summary>The tweener whose finish callbacks are running.</summary>
     public static UITweener? current;
 
-    internal static readonly DisposeOnceRegistry<UITweener> uitweeners = new();
+    /// <summary>The registry; public for the shell's teardown tests, hidden from the scripts.</summary>
+    [LuaBinding.LuaHidden]
+    public static readonly DisposeOnceRegistry<UITweener> uitweeners = new();
 
     public Method method = Method.Linear;
     public Style style = Style.Once;
