@@ -185,8 +185,9 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate, IDisposable
     /// <summary>
     /// The network part of the teardown: releases the script handler, stops and drops the network (thread joined,
     /// sockets closed) and the send buffer. Afterwards nothing reaches a script handler, connects are refused and
-    /// sends answer false; a second call does nothing.
+    /// sends answer false; a second call does nothing. Scripts know it only by its old name, OnDestroy.
     /// </summary>
+    [LuaHidden]
     public void Dispose()
     {
         if (m_disposed) return;
