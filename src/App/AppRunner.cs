@@ -55,7 +55,7 @@ internal static class AppRunner
         {
             Debug.LogError(e.Message);
             Console.Error.WriteLine($"cannot start: {e.Message}");
-            host.Quit();
+            host.Dispose();
             return 1;
         }
 
@@ -72,7 +72,7 @@ internal static class AppRunner
         if (options.ScreenshotFile != null && !backend.SaveScreenshot(options.ScreenshotFile))
             Console.Error.WriteLine($"could not write the screenshot {options.ScreenshotFile}");
 
-        host.Quit();
+        host.Dispose();
         Debug.Log($"App: stopped after {frames} frames");
         Debug.CloseFile();
         return 0;

@@ -335,6 +335,7 @@ public sealed partial class EngineHost
     public void LoadFirstScene(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         SceneManager.LoadNow(this, name);
     }
 

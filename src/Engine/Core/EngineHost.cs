@@ -2,9 +2,10 @@ namespace Engine;
 
 /// <summary>
 /// The running engine: the world of objects, the lifecycle, and the frame loop. One at a time;
-/// <see cref="Current"/> is the live one. Everything here runs on the main thread.
+/// <see cref="Current"/> is the live one. Everything here runs on the main thread. Disposing it ends the world
+/// through <see cref="Quit"/>.
 /// </summary>
-public sealed partial class EngineHost
+public sealed partial class EngineHost : IDisposable
 {
     private static EngineHost? _current;
     private static readonly List<Action> ResetHooks = new();
@@ -19,6 +20,7 @@ public sealed partial class EngineHost
     private readonly List<Component> _wakeQueue = new();
     private int _suspend;
     private bool _quitDone;
+    private bool _disposed;
     private bool _inFrame;
     private volatile bool _quitRequested;
     private const int MaxQuitPasses = 8;
@@ -179,6 +181,7 @@ public sealed partial class EngineHost
     /// </summary>
     public void Frame()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (_quitDone) return;
         if (_inFrame) throw new InvalidOperationException("Frame() called from inside a frame");
         _inFrame = true;
@@ -390,5 +393,16 @@ public sealed partial class EngineHost
         DelayedDestroys.Clear();
         try { SettingsStore.Save(); } catch (Exception e) { Debug.LogException(e); }
         _quitDone = true;
+    }
+
+    /// <summary>
+    /// Releases the world: runs <see cref="Quit"/> when it has not run yet (every object destroyed, settings saved).
+    /// Afterwards a frame or a scene load is an error; a second call does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Quit();
     }
 }

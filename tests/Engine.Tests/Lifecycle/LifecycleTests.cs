@@ -108,6 +108,27 @@ public sealed class LifecycleTests
             w.Step();
         }, "| A.OnApplicationQuit A.OnDisable A.OnDestroy"),
 
+        ["dispose: the world ends through the quit, once"] = (w =>
+        {
+            var a = Add("A");
+            a.RecordSteps = false;
+            w.Step();
+            Mark();
+            w.Host.Dispose();
+            w.Host.Dispose();
+            Assert.Empty(w.Host.Roots);
+        }, "| A.OnApplicationQuit A.OnDisable A.OnDestroy"),
+
+        ["dispose after quit: nothing runs again"] = (w =>
+        {
+            Add("A").RecordSteps = false;
+            w.Step();
+            w.Host.Quit();
+            Mark();
+            w.Host.Dispose();
+            Mark();
+        }, "| |"),
+
         ["quit: an object created while the world is destroyed goes too"] = (w =>
         {
             var a = Add("A");
@@ -236,6 +257,16 @@ public sealed class LifecycleTests
         Assert.True(a.gameObject.IsDestroyed);
         Assert.Equal(0, w.Host.DelayedDestroys.Count);
         Time.timeScale = 1f;
+    }
+
+    [Fact]
+    public void A_disposed_engine_refuses_frames_and_scene_loads()
+    {
+        using var w = new TestWorld();
+        w.WriteScene("Empty", """{ "objects": [] }""");
+        w.Host.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => w.Host.Frame());
+        Assert.Throws<ObjectDisposedException>(() => w.Host.LoadFirstScene("Empty"));
     }
 
     private sealed class Thrower : MonoBehaviour

@@ -5,9 +5,9 @@ using Engine;
 /// <summary>
 /// One socket driven by the network thread. Connect, send and receive are started asynchronously; their
 /// completions run on the platform's threads and only set the status, count and error fields, which the network
-/// thread polls every 10 ms (and is woken at once when a completion lands).
+/// thread polls every 10 ms (and is woken at once when a completion lands). Disposing it closes the OS socket.
 /// </summary>
-public class BSDSocket
+public class BSDSocket : IDisposable
 {
     public enum e_send_status
     {
@@ -188,9 +188,21 @@ public class BSDSocket
     /// <summary>The last socket error code (0 when none).</summary>
     public int GetError() => m_socket_err;
 
-    public virtual void Close() => CloseSocket();
+    /// <summary>
+    /// Closes the OS socket for good: a connect wait, send or receive in progress ends, and afterwards Create,
+    /// Connect, Send and Recv answer failure, as for a socket the stop closed under the network thread. Safe from
+    /// any thread and more than once.
+    /// </summary>
+    public void Dispose()
+    {
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
 
-    /// <summary>Shuts the socket down and closes it; safe from any thread and more than once.</summary>
+    protected virtual void Dispose(bool disposing) => CloseSocket();
+
+    /// <summary>Shuts the OS socket down and closes it, keeping the rest of this object (a failed connect is still
+    /// reported under its index); safe from any thread and more than once.</summary>
     protected void CloseSocket()
     {
         Socket? sock;

@@ -49,13 +49,14 @@ public class ClientSocket : BSDSocket
         return false;
     }
 
-    public override void Close()
+    /// <summary>Drops the index, the connected mark and the assembly buffer, then closes the OS socket.</summary>
+    protected override void Dispose(bool disposing)
     {
         m_connIndex = 0;
         m_is_connected = false;
         m_p_total_recv_buf = null;
         m_iRecvBufferOffset = 0;
-        base.Close();
+        base.Dispose(disposing);
     }
 
     public bool IsConnected => m_is_connected;

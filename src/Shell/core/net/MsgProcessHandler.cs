@@ -9,9 +9,10 @@ using LuaBinding;
 /// The scripts' one object for talking to game servers (reached as <c>CS.MsgProcessHandler.getInstance()</c>).
 /// It opens connections, turns a script message (message id and "-"-joined payload text) into a frame with the
 /// 16-byte big-endian header, and, as the socket layer's protocol delegate, turns every received frame and
-/// connection change into one call of the script delegate. Everything here runs on the main thread.
+/// connection change into one call of the script delegate. Everything here runs on the main thread. Disposing it
+/// (the network step of the client's teardown) releases the script delegate and stops the network for good.
 /// </summary>
-public sealed class MsgProcessHandler : IMessageProtocolDelegate
+public sealed class MsgProcessHandler : IMessageProtocolDelegate, IDisposable
 {
     /// <summary>The script handler: event id, connection index, payload text, payload length, message id.</summary>
     public delegate void MsgDelegate(string eventID, uint connIndex, string msgBuf, uint msgLen, uint msgId);
@@ -37,6 +38,7 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
     private uint m_defaultServerId;
     private readonly char[] m_chars_split;
     private MsgDelegate? msgDelegate;
+    private bool m_disposed;
 
     internal MsgProcessHandler()
     {
@@ -49,9 +51,16 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
     internal uint DefaultServerId => m_defaultServerId;
     internal char Separator => m_chars_split[0];
 
-    /// <summary>Replaces any earlier script handler (whose script function is released at once).</summary>
+    /// <summary>Replaces any earlier script handler (whose script function is released at once). Refused once the
+    /// handler is disposed: the new handler's script function is released and nothing is kept.</summary>
     public bool registerScriptHandler(MsgDelegate? handler)
     {
+        if (m_disposed)
+        {
+            Debug.LogWarning(LogPrefix + "registerScriptHandler: the MsgProcessHandler is disposed; call ignored");
+            ScriptReferences.Release(ref handler);
+            return false;
+        }
         var previous = msgDelegate;
         msgDelegate = handler;
         if (previous is not null && !ReferenceEquals(previous, handler)) ScriptReferences.Release(ref previous);
@@ -71,7 +80,7 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
     /// </summary>
     public bool connectToServer(uint connIndex, string? ip, int port)
     {
-        if (!m_bInited) SetUpNetwork();
+        if (!m_bInited && !m_disposed) SetUpNetwork();
         var net = m_netInstance_;
         if (net is null)
         {
@@ -170,9 +179,19 @@ public sealed class MsgProcessHandler : IMessageProtocolDelegate
     /// <summary>One more pump of the network (the main behaviour pumps once per frame on its own).</summary>
     public void Update() => m_netInstance_?.Pump();
 
-    /// <summary>The network part of the teardown: clears the script handler, stops and drops the network.</summary>
-    public void OnDestroy()
+    /// <summary>The same as <see cref="Dispose"/>.</summary>
+    public void OnDestroy() => Dispose();
+
+    /// <summary>
+    /// The network part of the teardown: releases the script handler, stops and drops the network (thread joined,
+    /// sockets closed) and the send buffer. Afterwards nothing reaches a script handler, connects are refused and
+    /// sends answer false; a second call does nothing. Scripts know it only by its old name, OnDestroy.
+    /// </summary>
+    [LuaHidden]
+    public void Dispose()
     {
+        if (m_disposed) return;
+        m_disposed = true;
         ScriptReferences.Release(ref msgDelegate);
         var net = m_netInstance_;
         m_netInstance_ = null;

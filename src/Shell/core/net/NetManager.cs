@@ -65,11 +65,11 @@ public sealed class NetManager
 
     public bool SendTo(uint connIndex, byte[] szBuff, int len) => m_socketManager.SendMessage(connIndex, szBuff, len);
 
-    /// <summary>Drops the pump's buffer and stops the socket manager (thread joined, sockets closed).</summary>
+    /// <summary>Drops the pump's buffer and disposes the socket manager (thread joined, sockets closed).</summary>
     public void Stop()
     {
         m_pRecvBuffer = null;
-        m_socketManager.Stop();
+        m_socketManager.Dispose();
         m_bIsRunning = false;
     }
 }

@@ -2,6 +2,7 @@
 internal static class NetTeardown
 {
     internal static void Register() =>
-        // Clears the script handler, stops the network thread (sockets closed, thread joined), drops the buffers.
-        ClientTeardown.Register(ClientTeardown.NetworkStop, () => MsgProcessHandler.getInstance().OnDestroy(), before: ClientTeardown.MainBehaviour);
+        // Disposes the message handler: releases the script handler, stops the network thread (sockets closed,
+        // thread joined), drops the buffers.
+        ClientTeardown.Register(ClientTeardown.NetworkStop, () => MsgProcessHandler.getInstance().Dispose(), before: ClientTeardown.MainBehaviour);
 }

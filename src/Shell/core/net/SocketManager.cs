@@ -9,7 +9,7 @@ using static CMessageQueue;
 /// read or change of them holds <c>m_lock</c>. Socket work (connect wait, send, readability wait, receive) runs
 /// outside the lock.
 /// </summary>
-public sealed class SocketManager
+public sealed class SocketManager : IDisposable
 {
     public const int m_iCodeBufferLen = 131_072;
     public const int kRecvBufHeaderLen = ClientSocket.kRecvBufHeaderLen;
@@ -49,6 +49,7 @@ public sealed class SocketManager
     private Thread? m_thread;
     private volatile bool m_isRunning;
     private volatile bool m_stopped;
+    private int m_disposed;
     private readonly ManualResetEventSlim m_stopSignal = new(false);
     private volatile IMessageProtocolDelegate? m_connectProcessDelegate;
     private bool m_autoReconnect;
@@ -89,7 +90,8 @@ public sealed class SocketManager
 
     public bool StartMgr()
     {
-        if (!m_bInited || m_stopped || m_thread is not null) return false;
+        if (IgnoredAfterDispose(nameof(StartMgr))) return false;
+        if (!m_bInited || m_thread is not null) return false;
         m_isRunning = true;
         m_thread = new Thread(ThreadMsg) { IsBackground = true, Name = "SocketManager" };
         m_thread.Start();
@@ -105,7 +107,7 @@ public sealed class SocketManager
     /// <summary>Queues a connection for the network thread; false when the index is live or already being added.</summary>
     public bool addConnect(uint connIndex, string ip, ushort port)
     {
-        if (m_stopped) return false;
+        if (IgnoredAfterDispose(nameof(addConnect))) return false;
         lock (m_lock) return AddConnectLocked(connIndex, ip, port);
     }
 
@@ -140,6 +142,7 @@ public sealed class SocketManager
     /// <summary>Asks for the index to be connected again after <paramref name="delaySecs"/> seconds.</summary>
     public void reConnect(uint connIndex, uint delaySecs)
     {
+        if (IgnoredAfterDispose(nameof(reConnect))) return;
         Debug.Log($"reConnect connIndex:[{connIndex}] delaySecs:[{delaySecs}]");
         lock (m_lock)
         {
@@ -174,6 +177,7 @@ public sealed class SocketManager
     /// the code buffer, or when the send ring has no room.</summary>
     public bool SendMessage(uint connIndex, byte[] szBuff, int len)
     {
+        if (IgnoredAfterDispose(nameof(SendMessage))) return false;
         var code = m_pCodeBuffer;
         if (code is null || len <= 0 || len > m_iCodeBufferLen - 4) return false;
         ArgumentNullException.ThrowIfNull(szBuff);
@@ -227,12 +231,14 @@ public sealed class SocketManager
     }
 
     /// <summary>
-    /// Stops the network thread cooperatively: clears the running flag, wakes the thread, closes every live, adding
-    /// and deleting socket (which ends a connect wait, send or receive in progress), joins the thread and drops the
-    /// buffers and the delegate. Not restarted afterwards.
+    /// Stops the network thread cooperatively and releases what the manager holds: clears the running flag, wakes
+    /// the thread, disposes every live, adding and deleting socket (which ends a connect wait, send or receive in
+    /// progress), joins the thread (waiting at most <see cref="kStopJoinMs"/>) and drops the buffers and the
+    /// delegate. Not restarted afterwards; a second call does nothing.
     /// </summary>
-    public void Stop()
+    public void Dispose()
     {
+        if (Interlocked.Exchange(ref m_disposed, 1) != 0) return;
         m_stopped = true;
         m_isRunning = false;
         m_stopSignal.Set();
@@ -249,7 +255,7 @@ public sealed class SocketManager
             m_addReconnMap.Clear();
             m_bRetry = false;
         }
-        foreach (var sock in all) sock.Close();
+        foreach (var sock in all) sock.Dispose();
 
         var thread = m_thread;
         if (thread is not null && thread != Thread.CurrentThread && !thread.Join(kStopJoinMs))
@@ -257,6 +263,14 @@ public sealed class SocketManager
         m_thread = null;
         m_connectProcessDelegate = null;
         m_pCodeBuffer = null;
+    }
+
+    /// <summary>True (after logging) once the manager is disposed: the request is ignored.</summary>
+    private bool IgnoredAfterDispose(string call)
+    {
+        if (!m_stopped) return false;
+        Debug.LogWarning($"SocketManager is disposed; {call} ignored");
+        return true;
     }
 
     // ---------------------------------------------------------------- network thread
@@ -351,7 +365,7 @@ public sealed class SocketManager
                     m_clientSocketMap.Remove(index);
             }
         }
-        foreach (var sock in closing) sock.Close();
+        foreach (var sock in closing) sock.Dispose();
     }
 
     private void _check_reconnecting()
@@ -371,7 +385,7 @@ public sealed class SocketManager
             }
         }
         if (closing is not null)
-            foreach (var sock in closing) sock.Close();
+            foreach (var sock in closing) sock.Dispose();
     }
 
     private void _check_adding()
