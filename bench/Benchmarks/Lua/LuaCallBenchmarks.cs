@@ -16,6 +16,7 @@ public class LuaCallBenchmarks
 
     private LuaEnv _env = null!;
     private LuaBinding.LuaFunction _update = null!;
+    private LuaBinding.LuaFunction _addFunction = null!;
     private LuaBinding.LuaTable _layer = null!;
     private LayerFunc _layerFunc = null!;
     private Func<double, double, double> _add = null!;
@@ -29,7 +30,12 @@ public class LuaCallBenchmarks
         _update = _env.Global.Get<LuaBinding.LuaFunction>("update")!;
         _layer = _env.Global.Get<LuaBinding.LuaTable>("layer")!;
         _layerFunc = _update.Cast<LayerFunc>();
-        using (var add = _env.Global.Get<LuaBinding.LuaFunction>("add")!) _add = add.Cast<Func<double, double, double>>();
+        // The delegate calls through its function, so the function stays alive until the cleanup.
+        _addFunction = _env.Global.Get<LuaBinding.LuaFunction>("add")!;
+        _add = _addFunction.Cast<Func<double, double, double>>();
+        // A released function answers every call with 0 and a log line: a run must not time that instead.
+        double sum = _add(1, 2);
+        if (sum != 3) throw new InvalidOperationException($"add(1, 2) through the delegate answered {sum}, not 3");
 
         KeraState lua = _env.State;
         lua.GetGlobal("update");
@@ -42,6 +48,7 @@ public class LuaCallBenchmarks
     public void Cleanup()
     {
         _update.Dispose();
+        _addFunction.Dispose();
         _layer.Dispose();
         LuaBinding.LuaFunction.Release(_layerFunc);
         LuaBinding.LuaFunction.Release(_add);

@@ -20,16 +20,31 @@ internal sealed class ThroughputColumn(string name, string legend, Func<Benchmar
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
     {
+        // A summary joined over several classes shows one column per id for all their rows: each row is counted
+        // by the column its own class declared, and a row whose class declared none gets "-".
+        var own = OwnColumn(summary, benchmarkCase);
         var stats = summary[benchmarkCase]?.ResultStatistics;
-        if (stats is null || stats.Mean <= 0) return "-";
-        double perSecond = unitsPerOperation(benchmarkCase) / (stats.Mean / 1e9) / scale;
+        if (own is null || stats is null || stats.Mean <= 0) return "-";
+        double perSecond = own.PerSecond(benchmarkCase, stats.Mean);
         return perSecond >= 100 ? perSecond.ToString("N0") : perSecond.ToString("N2");
     }
 
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     public bool IsAvailable(Summary summary) => true;
 
-    public static int IntParam(BenchmarkCase benchmarkCase, string name) => (int)benchmarkCase.Parameters[name]!;
+    private double PerSecond(BenchmarkCase benchmarkCase, double meanNanoseconds) =>
+        unitsPerOperation(benchmarkCase) / (meanNanoseconds / 1e9) / scale;
+
+    private ThroughputColumn? OwnColumn(Summary summary, BenchmarkCase benchmarkCase) =>
+        benchmarkCase.Config.GetColumnProviders()
+            .SelectMany(provider => provider.GetColumns(summary))
+            .OfType<ThroughputColumn>()
+            .FirstOrDefault(column => column.Id == Id);
+
+    public static int IntParam(BenchmarkCase benchmarkCase, string name) =>
+        benchmarkCase.Parameters[name] is int value
+            ? value
+            : throw new InvalidOperationException($"{benchmarkCase.Descriptor.Type.Name} has no int parameter {name}");
 }
 
 /// <summary>Runs actions on one long-lived thread, so starting the other side of a two-thread benchmark costs no thread start.</summary>
