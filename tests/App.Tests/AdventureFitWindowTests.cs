@@ -69,9 +69,10 @@ public sealed class AdventureFitWindowTests
     {
         var (_, image) = Run(1024, 768, 300);
 
-        // The Stages button (x 385 to 615 of the layout, at y -200) ends in its gold frame, which the window cut off
-        // when the screen was fitted by its height only.
-        AssertNear(image, Centred(1024, 768, 612, -200), Gold, "the Stages button's right end");
+        // The Stages button (x 385 to 615 of the layout, y -230 to -170) ends in its gold frame, which the window cut
+        // off when the screen was fitted by its height only.
+        foreach (var y in new[] { -186, -200, -214 })
+            AssertNear(image, Centred(1024, 768, 612, y), Gold, "the Stages button's right end");
         // The sky goes on above the layout and the floor below it.
         foreach (var x in new[] { 8, 512, 1015 })
         {
