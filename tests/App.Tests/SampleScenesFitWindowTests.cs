@@ -3,9 +3,10 @@ using Engine;
 namespace App.Tests;
 
 /// <summary>
-/// The sample splash and drawer scenes on windows of other shapes than their 1280 × 720 layout, drawn in a real
-/// window: the splash's words sit at the window's centre over a backdrop that covers it, and the drawer scene's
-/// landscape goes on into the margins beside and below the fitted layout instead of ending on the sky.
+/// The sample splash, title and drawer scenes on windows of other shapes than their 1280 × 720 layout, drawn in a
+/// real window: the splash's words sit at the window's centre over a backdrop that covers it, the title's sky goes
+/// on above the layout, and the drawer scene's landscape goes on into the margins beside and below the fitted
+/// layout instead of ending on the sky.
 /// </summary>
 public sealed class SampleScenesFitWindowTests
 {
@@ -33,6 +34,16 @@ public sealed class SampleScenesFitWindowTests
         Assert.True(light > 500, $"{light} light pixels of the studio's name at the window's centre");
         foreach (var (x, y) in new[] { (5, 5), (2394, 5), (5, 1074), (2394, 1074) })
             Assert.Equal((14, 20, 32), (image.GetPixel(x, y).r, image.GetPixel(x, y).g, image.GetPixel(x, y).b));
+    }
+
+    [WindowFact]
+    public void On_a_4_by_3_window_the_titles_sky_goes_on_above_the_layout()
+    {
+        var image = Shot(1024, 768, 150);
+
+        // The top band of the dusk sky, not the clear colour, in the 96 pixels above the layout.
+        foreach (var (x, y) in new[] { (5, 5), (512, 5), (1018, 90) })
+            Assert.Equal((27, 36, 64), (image.GetPixel(x, y).r, image.GetPixel(x, y).g, image.GetPixel(x, y).b));
     }
 
     // Where the layout leaves a margin, what must be drawn there: on 4:3 below the layout the fields and, at the
