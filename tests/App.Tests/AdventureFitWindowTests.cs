@@ -9,7 +9,7 @@ namespace App.Tests;
 /// </summary>
 public sealed class AdventureFitWindowTests
 {
-    private const string HomeOpen = "HomeScreen: open", ResultsOpen = "Results: the results screen is open",
+    private const string HomeOpen = "HomeScreen: open", StagesOpen = "StageSelect: the stage list is open", ResultsOpen = "Results: the results screen is open",
         HeroTapped = "HomeScreen: the hero plays motion 1";
 
     /// <summary>
@@ -82,6 +82,25 @@ public sealed class AdventureFitWindowTests
     }
 
     [WindowFact]
+    public void On_a_4_by_3_window_the_stage_list_shows_its_frame_whole_over_a_backdrop_of_its_own()
+    {
+        var (output, image) = Run(1024, 768, 330, Click(1024, 768, 1140, 560, 240));
+
+        Assert.Contains(StagesOpen, output);
+        // The list's window spans x -600 to 600 of the layout: its light border at both ends.
+        static bool Border(Color c) => c.r > 120 && c.b > 150;
+        foreach (var x in new[] { -599, 599 })
+            AssertNear(image, Centred(1024, 768, x, 0), Border, "the stage list's border");
+        // Beside it, down the whole window, one even shade: nothing of the title under the menu shows through.
+        foreach (var x in new[] { 10, 1013 })
+        {
+            var top = image.GetPixel(x, 0);
+            for (int y = 0; y < 768; y++)
+                Assert.True(image.GetPixel(x, y) == top, $"({x}, {y}): {image.GetPixel(x, y)}, at the top {top}");
+        }
+    }
+
+    [WindowFact]
     public void On_a_4_by_3_window_the_results_screen_shows_the_bag_in_the_layouts_corner()
     {
         // Home's Stages button, then the stage list's Battle button.
@@ -90,6 +109,12 @@ public sealed class AdventureFitWindowTests
         Assert.Contains(ResultsOpen, output);
         // The bag spans x 455 to 625 of the layout, at y -290: its gold frame's right end.
         AssertNear(image, Centred(1024, 768, 621, -290), Gold, "the bag's right end");
+        // The Continue button stands clear of the window's bottom border (at y -240): the panel shows between them.
+        foreach (var y in new[] { -226, -232 })
+        {
+            var c = image.GetPixel(Centred(1024, 768, 0, y).X, Centred(1024, 768, 0, y).Y);
+            Assert.True(c.r < 60 && c.b > c.r, $"under the Continue button at y {y}: {c}");
+        }
     }
 
     [WindowTheory]
