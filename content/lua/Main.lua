@@ -19,8 +19,12 @@ end
 -- A dusk sky in bands, a sun, and three ridges of hills in front of it.
 local function landscape()
   local sky = { "#1B2440", "#26304F", "#33395A", "#4A4262", "#6B4E66", "#8F5B62" }
-  -- The bands and ridges reach a layout's width past each side, so a window wider than the layout is filled.
-  for i, color in ipairs(sky) do rect("Sky" .. i, -1280, (i - 1) * 70, 3840, 70, color, 0) end
+  -- The bands and ridges reach a layout's width past each side, so a window wider than the layout is filled; the
+  -- top band reaches a layout's height above it and the ridges as far below, for a window taller than the layout.
+  for i, color in ipairs(sky) do
+    local top = i == 1 and -720 or (i - 1) * 70
+    rect("Sky" .. i, -1280, top, 3840, i * 70 - top, color, 0)
+  end
   rect("Sun", 860, 300, 120, 120, "#F2B866", 1)
   local ridges = {
     { y = 400, color = "#3B3A57", step = 160, rise = 60 },

@@ -12,7 +12,7 @@ public static class WidgetsScriptTypes
         typeof(Bounds), typeof(Keyframe), typeof(AnimationCurve), typeof(BoxCollider), typeof(RawImage),
         typeof(GUI), // the immediate-mode GUI's utilities
         // the toolkit
-        typeof(UICamera), typeof(UITools), typeof(UIMath), typeof(UIRoot), typeof(TweenRotation), typeof(TweenAlpha),
+        typeof(UICamera), typeof(UITools), typeof(UIMath), typeof(UIRoot), typeof(UIRootCamera), typeof(TweenRotation), typeof(TweenAlpha),
         typeof(TweenPosition), typeof(TweenColor), typeof(TweenFill), typeof(TweenScale), typeof(TweenTransform),
         typeof(UIWidget), typeof(UIPanel), typeof(UIScrollView), typeof(UIGrid), typeof(UITable), typeof(UIToggle),
         typeof(UIInput), typeof(UIButton), typeof(UIButtonColor), typeof(UIButtonScale), typeof(UIDragScrollView),

@@ -22,6 +22,9 @@ function Adventure.open(menuRoot)
     stages = function()
       Home.cover(true)
       local root = UiKit.root("StagesRoot", 1100, true)
+      -- The home screen is hidden: a backdrop of its own keeps what lay under the menu (the title's labels) out of
+      -- sight behind the list's dim shade.
+      UiKit.veil(root, "Backdrop", 0, UiKit.rgba(24, 30, 52))
       StageSelect.open(root, nil, function() CS.Engine.GameObject.Destroy(root); back() end)
     end,
   })

@@ -81,12 +81,15 @@ function Battle.open(onClose)
   if screen then return end
   screen = { onClose = onClose, t = 0 }
   local back = UiKit.root("BattleBack", 1010, false)
-  UiKit.sprite(back, "Sky", 0, 100, 1280, 520, nil, 0, rgba(58, 44, 70))
-  UiKit.sprite(back, "Field", 0, -260, 1280, 200, nil, 2, rgba(60, 74, 56))
-  UiKit.sprite(back, "Path", 0, -195, 1280, 24, nil, 3, rgba(110, 100, 80))
+  -- The sky goes on above the layout and the field below it, across the whole window.
+  local top, bottom = UiKit.COVER_H / 2, -UiKit.COVER_H / 2
+  UiKit.sprite(back, "Sky", 0, (-160 + top) / 2, UiKit.COVER_W, top + 160, nil, 0, rgba(58, 44, 70))
+  UiKit.sprite(back, "Field", 0, (bottom - 160) / 2, UiKit.COVER_W, -160 - bottom, nil, 2, rgba(60, 74, 56))
+  UiKit.sprite(back, "Path", 0, -195, UiKit.COVER_W, 24, nil, 3, rgba(110, 100, 80))
   screen.back = back
   local cam = GameObject("BattleCamera"):AddComponent(CS.Engine.Camera)
   cam.sortKey = 1050
+  UiKit.fitCamera(cam, back)
   screen.camera = cam
   screen.world = GameObject("BattleWorld")
   screen.runner, screen.parts, screen.ghost = runner(screen.world)
@@ -123,8 +126,10 @@ function Battle.update()
   screen.t = screen.t + dt * (dashing and 24 or 12)
   pose(screen.parts, screen.t)
   local p = screen.runner.Transform.position
+  -- The runner leaves past the field's right edge and comes back past its left, out of sight on any window.
+  local edge = math.max(700, UiKit.shownHalfWidth(screen.back) + 60)
   local x = p.X + dt * (dashing and 1100 or 260)
-  if x > 700 then x = -700 end
+  if x > edge then x = -edge end
   screen.runner.Transform.position = Vector3(x, p.Y, 0)
 end
 

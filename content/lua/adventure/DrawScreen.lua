@@ -91,9 +91,10 @@ function Draw.open(count, onClose)
   screen = { onClose = onClose, drawn = {} }
   local root = UiKit.root("DrawRoot", 1200, true)
   screen.root = root
-  local bg1 = UiKit.sprite(root, "bg1", 0, 0, 1280, 720, nil, 0, rgba(24, 20, 44))
+  -- The backdrops cover the whole window, whatever its shape.
+  local bg1 = UiKit.sprite(root, "bg1", 0, 0, UiKit.COVER_W, UiKit.COVER_H, nil, 0, rgba(24, 20, 44))
   UiKit.label(bg1.GameObject, "Title", 0, 310, 600, 50, "命运之轮 · Wheel of Fate", 36, 1, rgba(242, 212, 150))
-  local bg2 = UiKit.sprite(root, "bg2", 0, 0, 1280, 720, nil, 0, rgba(30, 34, 58))
+  local bg2 = UiKit.sprite(root, "bg2", 0, 0, UiKit.COVER_W, UiKit.COVER_H, nil, 0, rgba(30, 34, 58))
   screen.summary = UiKit.label(bg2.GameObject, "Summary", 0, 60, 1000, 200, "", 30, 1)
   UiKit.button(bg2.GameObject, "BtnDrawDone", 0, -200, "返回 · Back", function() Draw.close() end, 260, 2, 60)
   bg2.GameObject:SetActive(false)

@@ -34,11 +34,18 @@ local function hero()
   return view
 end
 
--- The courtyard behind the hero.
+-- A band from y0 to y1 across the whole window.
+local function band(root, name, y0, y1, depth, color)
+  return UiKit.sprite(root, name, 0, (y0 + y1) / 2, UiKit.COVER_W, y1 - y0, nil, depth, color)
+end
+
+-- The courtyard behind the hero: the sky goes on above the layout and the floor below it, on a window taller or
+-- wider than the layout.
 local function backdrop(root)
-  UiKit.sprite(root, "Sky", 0, 120, 1280, 480, nil, 0, rgba(38, 48, 86))
-  UiKit.sprite(root, "Hills", 0, -120, 1280, 120, nil, 1, rgba(44, 64, 70))
-  UiKit.sprite(root, "Floor", 0, -280, 1280, 200, nil, 2, rgba(70, 62, 74))
+  local top, bottom = UiKit.COVER_H / 2, -UiKit.COVER_H / 2
+  band(root, "Sky", -120, top, 0, rgba(38, 48, 86))
+  band(root, "Hills", -180, -60, 1, rgba(44, 64, 70))
+  band(root, "Floor", bottom, -180, 2, rgba(70, 62, 74))
   UiKit.sprite(root, "Rug", HERO.x, -205, 360, 30, nil, 3, rgba(150, 84, 84))
   UiKit.label(root, "Title", -470, 310, 300, 50, "家园 · Home", 36, 5, rgba(242, 212, 150))
 end
@@ -99,6 +106,7 @@ function Home.open(onClose, screens)
   backdrop(screen.back)
   screen.camera = GameObject("camere_1600_home"):AddComponent(CS.Engine.Camera)
   screen.camera.sortKey = 1050
+  UiKit.fitCamera(screen.camera, screen.back)
   screen.uiScene = GameObject("uiroot_scene")
   local uiCam = UiKit.child(screen.uiScene, "camera_ui", 0, 0):AddComponent(CS.Engine.Camera)
   uiCam.cullingMask = 0
@@ -106,7 +114,7 @@ function Home.open(onClose, screens)
 
   local front = UiKit.root("HomeFront", 1100, true)
   screen.front = front
-  local catcher = UiKit.sprite(front, "TapCatcher", 0, 0, 1280, 720, nil, 0, rgba(0, 0, 0, 0))
+  local catcher = UiKit.sprite(front, "TapCatcher", 0, 0, UiKit.COVER_W, UiKit.COVER_H, nil, 0, rgba(0, 0, 0, 0))
   catcher.GameObject:AddComponent(CS.BoxCollider)
   -- The body box is measured from this widget: from s below its centre to 0.9 s above, 0.6 s to each side.
   local body = UiKit.child(front, "HeroTexture", HERO.x, HERO.y)

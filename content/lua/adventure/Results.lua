@@ -38,7 +38,7 @@ function Results.open(root, stage, onStatus)
   UiKit.sprite(go, "CoinIcon", -170, 50, 56, 56, "icon_star", 3)
   UiKit.label(go, "GoldCaption", -40, 50, 120, 36, "金币 Gold", 24, 3, rgba(242, 212, 150))
   local gold = UiKit.label(go, "Gold", 120, 50, 200, 48, "0", 44, 3, rgba(255, 214, 90), CS.UIWidget.Pivot.Left)
-  ui.note = UiKit.label(go, "Note", 0, -150, 620, 30, "结算中… · Counting the spoils…", 22, 3, rgba(220, 228, 245))
+  ui.note = UiKit.label(go, "Note", 0, -140, 620, 30, "结算中… · Counting the spoils…", 22, 3, rgba(220, 228, 245))
   ui.gem = UiKit.sprite(go, "RewardGem", 0, -50, 84, 84, "icon_gem", 6).GameObject
   ui.gem.Transform.localScale = Vector3(1.3, 1.3, 1)
 
@@ -55,7 +55,7 @@ function Results.open(root, stage, onStatus)
     ui.note.text = "获得 " .. stage.gold .. " 金币 · +" .. stage.gold .. " gold"
     flyIntoBag()
   end
-  UiKit.button(go, "BtnContinue", 0, -210, "继续 · Continue", function() Results.close() end)
+  UiKit.button(go, "BtnContinue", 0, -192, "继续 · Continue", function() Results.close() end)
   if onStatus then onStatus("战斗胜利 · " .. stage.title .. " cleared") end
   print("Results: the results screen is open")
   return go

@@ -23,11 +23,13 @@ function UiKit.child(parent, name, x, y)
   return go
 end
 
--- A UI root that draws at `order` among the engine's drawables (the menu's root draws at 1000).
+-- A UI root that draws at `order` among the engine's drawables (the menu's root draws at 1000) and shows the
+-- whole 1280 x 720 layout on any window, as the menu does (see fitWhole).
 function UiKit.root(name, order, input)
   local go = GameObject(name)
   local root = go:AddComponent(CS.UIRoot)
   root.sortKey = order
+  UiKit.fitWhole(go)
   if input then go:AddComponent(CS.UICamera) end
   go:AddComponent(CS.UIPanel)
   return go
@@ -90,6 +92,20 @@ function UiKit.fitWhole(go)
   root.fitWidth = true
   root.fitHeight = true
   return root
+end
+
+-- A camera that draws in the layout's units of the UI root on `rootGo`, so what it draws (a hero, a field's meshes)
+-- stays on the widgets over it, and the tap boxes measured from them, whatever the window's size.
+function UiKit.fitCamera(camera, rootGo)
+  camera.GameObject:AddComponent(CS.UIRootCamera).root = rootGo:GetComponent(CS.UIRoot)
+  return camera
+end
+
+-- Half the width, in layout units, that a root fitted by fitWhole shows on this window (640 at 16:9, more wider).
+function UiKit.shownHalfWidth(rootGo)
+  local root = rootGo:GetComponent(CS.UIRoot)
+  local Screen = CS.Engine.Screen
+  return root.activeHeight * math.max(1, Screen.width) / math.max(1, Screen.height) / 2
 end
 
 -- A panel over the whole screen: a dimmed shade that catches every click and a framed window.

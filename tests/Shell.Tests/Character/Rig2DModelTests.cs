@@ -137,6 +137,32 @@ public sealed class Rig2DModelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(99, 0, true)]
+    [InlineData(102, 0, false)]     // past 0.6 s at the root's scale 0.8, inside 0.6 s at its own
+    [InlineData(0, -166, true)]
+    [InlineData(0, -170, false)]    // past s below
+    public void Under_a_scaled_root_the_body_box_is_measured_at_the_widgets_scale_in_the_world(float dx, float dy, bool hit)
+    {
+        var ui = new GameObject("uiroot_scene");
+        var cam = new GameObject("camera_ui");
+        cam.Transform.SetParent(ui.Transform, false);
+        cam.AddComponent<Camera>();
+        // A UI root shown at 0.8 pixels a unit, as a 4:3 window shows a 1280 x 720 layout whole.
+        var root = new GameObject("Root");
+        root.Transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+        var widget = new GameObject("CharacterTexture");
+        widget.Transform.SetParent(root.Transform, false);
+        widget.Transform.localPosition = new Vector3(-280, 20, 0);
+        widget.Transform.localScale = new Vector3(210, 210, 1);
+        var view = Character();
+        view.SetTextureAndCamera(widget.AddComponent<UITexture>());
+        // The widget sits at (-224, 16) in the world; the box reaches 0.6 x 168 = 100.8 to each side and 168 below.
+        Input.Inject(new InputSnapshot { MousePosition = ScreenOf(-224 + dx, 16 + dy) });
+        _w.Frame();
+        Assert.Equal(hit, view.CheckIsClickOnBody());
+    }
+
+    [Theory]
     [InlineData(false, 7, "no model file")]
     [InlineData(true, 6, "6 motion files of the 7 needed")]
     public void Without_a_model_or_seven_motions_the_load_says_what_is_missing_and_nothing_is_drawn(bool model, int motions, string missing)

@@ -114,7 +114,8 @@ public class Rig2DModel : MonoBehaviour, IRenderObject
 
     /// <summary>
     /// Whether the pointer is on the body: a box from 0.6 s left to 0.6 s right of the widget's position and
-    /// from s below to 0.9 s above it (s the widget's x scale), all edges outside. Without a widget, true.
+    /// from s below to 0.9 s above it (s the widget's x scale in the world, so the box keeps its size against the
+    /// character when the widget's UI root scales to the window), all edges outside. Without a widget, true.
     /// The box's outline stays 2 s in the debug view.
     /// </summary>
     public bool CheckIsClickOnBody()
@@ -123,7 +124,7 @@ public class Rig2DModel : MonoBehaviour, IRenderObject
         var mouse = Input.mousePosition;
         var p = textureCamera?.ScreenToWorldPoint(new Vector3(mouse.X, mouse.Y, 0f)) ?? Vector3.Zero;
         var a = texture.Transform.position;
-        float s = texture.Transform.localScale.X;
+        float s = texture.Transform.lossyScale.X;
         var blue = Color.Blue;
         Vector3 Corner(float x, float y) => a + s * new Vector3(x, y, 0f);
         DebugLines.Draw(Corner(-0.6f, 0.9f), Corner(0.6f, 0.9f), blue, 2f);
