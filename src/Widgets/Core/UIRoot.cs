@@ -270,7 +270,8 @@ public class UIRoot : Behaviour, IDrawable
     /// </summary>
     static void Turned(UIWidget w, in Matrix4x4 world, float x0, float y0, float x1, float y1, float halfW, float halfH)
     {
-        float turn = -MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI;
+        // Unturned and not mirrored, the usual case, without the arc tangent (which gives 0 then).
+        float turn = world.M12 == 0f && world.M11 > 0f ? 0f : -MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI;
         if (MathF.Abs(turn) < 0.001f)
         {
             w.mTurn = 0f;
