@@ -52,6 +52,12 @@ public interface IRenderBackend : IDisposable
     void DrawText(string text, Vector2 pos, float size, Color color);
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>
+    /// Changes whenever the font text is measured with changes (glyphs added to it, another font), so that
+    /// measures kept from before are taken again; a back end whose font never changes keeps 0.
+    /// </summary>
+    int FontVersion => 0;
+
     /// <summary>Restricts drawing to <paramref name="rect"/> intersected with the current clip.</summary>
     void PushClip(RectF rect);
 

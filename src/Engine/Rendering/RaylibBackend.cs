@@ -50,6 +50,9 @@ public sealed class RaylibBackend : IRenderBackend
     /// <summary>The font files drawing the text, first font first; empty when the built-in font draws it.</summary>
     public IReadOnlyList<string> FontPaths { get; private set; } = [];
 
+    /// <summary>Counts the font's changes: opening, closing and every rebuild of the atlas.</summary>
+    public int FontVersion { get; private set; }
+
     public bool Open(int width, int height, string title)
     {
         if (_open) return true;
@@ -69,6 +72,7 @@ public sealed class RaylibBackend : IRenderBackend
             return false;
         }
         _open = true;
+        FontVersion++;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key of the game, not "close"
         Raylib.SetTargetFPS(60);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -344,6 +348,7 @@ public sealed class RaylibBackend : IRenderBackend
         _glyphsPending = false;
         if (_chain == null) return;
         _reloadedThisFrame = true;
+        FontVersion++;
         if (_inFrame) Rlgl.DrawRenderBatchActive(); // text already queued still uses the old atlas
         var plan = _chain.Plan(_codepoints);
         var font = FontAtlas.Build(plan, _fontBaseSize, FontData, _fontLocator.ReportLoadFailure);
@@ -385,6 +390,7 @@ public sealed class RaylibBackend : IRenderBackend
         _softEdges.Dispose();
         GlfwButtonEvents.Uninstall();
         _open = false;
+        FontVersion++;
         Raylib.CloseWindow();
     }
 

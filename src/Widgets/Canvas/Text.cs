@@ -14,11 +14,21 @@ public sealed class Text : Graphic
     public bool wrap = true;
     public float lineSpacing = 1.15f;
 
+    // The lines of the last draw and their widths, kept while the text, its size, the width it wraps in and
+    // the back end's font stay the same: wrapping measures every word, so it is not done each frame.
+    IReadOnlyList<string> _lines = [];
+    float[] _lineWidths = [];
+    string? _linesText;
+    float _linesSize, _linesWidth;
+    bool _linesWrapped;
+    IRenderBackend? _linesBackend;
+    int _linesFont;
+
     protected override void OnDraw(IRenderBackend backend, RectF screenRect, Color drawColor)
     {
         if (string.IsNullOrEmpty(text) || drawColor.a == 0) return;
         float size = fontSize * drawScale;
-        var lines = wrap ? Wrap(backend, text, size, screenRect.width) : text.Split('\n');
+        var lines = Lines(backend, size, screenRect.width);
         float lineH = size * lineSpacing;
         float blockH = lineH * (lines.Count - 1) + size;
         int col = (int)alignment % 3, row = (int)alignment / 3;
@@ -28,9 +38,10 @@ public sealed class Text : Graphic
             1 => screenRect.y + (screenRect.height - blockH) / 2f,
             _ => screenRect.yMax - blockH,
         };
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float w = backend.MeasureText(line, size).X;
+            var line = lines[i];
+            float w = _lineWidths[i];
             float x = col switch
             {
                 0 => screenRect.x,
@@ -40,6 +51,23 @@ public sealed class Text : Graphic
             if (line.Length > 0) backend.DrawText(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, drawColor);
             y += lineH;
         }
+    }
+
+    /// <summary>The lines to draw (their widths in <see cref="_lineWidths"/>), wrapped again only when what they depend on changed.</summary>
+    IReadOnlyList<string> Lines(IRenderBackend backend, float size, float width)
+    {
+        int font = backend.FontVersion;
+        if (string.Equals(_linesText, text, StringComparison.Ordinal) && _linesSize == size && _linesWrapped == wrap
+            && (!wrap || _linesWidth == width) && ReferenceEquals(_linesBackend, backend) && _linesFont == font)
+            return _lines;
+        var lines = wrap ? Wrap(backend, text, size, width) : text.Split('\n');
+        var widths = new float[lines.Count];
+        for (int i = 0; i < widths.Length; i++) widths[i] = backend.MeasureText(lines[i], size).X;
+        (_lines, _lineWidths) = (lines, widths);
+        (_linesText, _linesSize, _linesWidth, _linesWrapped, _linesBackend) = (text, size, width, wrap, backend);
+        // Measuring may have added glyphs to the font and so changed it; then the next draw measures again.
+        _linesFont = font == backend.FontVersion ? font : -1;
+        return lines;
     }
 
     /// <summary>Greedy wrapping: words (or single CJK characters) go on the line while they fit.</summary>

@@ -27,6 +27,10 @@ public class UIPanel : Behaviour
     List<UIWidget> _frame = new();
     List<UIWidget> _prevFrame = new();
     readonly List<UIWidget> _sorted = new();
+    // Widgets whose depth changed since the last sort while the order was otherwise kept: only these are
+    // put back in place. Past MovedLimit of them a full sort is cheaper.
+    readonly List<UIWidget> _moved = new();
+    const int MovedLimit = 32;
     bool _orderDirty = true;
     internal int mRank;
     internal int mOrder;
@@ -43,6 +47,7 @@ public class UIPanel : Behaviour
         int c = a.depth.CompareTo(b.depth);
         return c != 0 ? c : a.mOrder.CompareTo(b.mOrder);
     };
+    static readonly IComparer<UIWidget> s_byDepthComparer = Comparer<UIWidget>.Create(s_byDepth);
 
     public int depth
     {
@@ -196,6 +201,14 @@ public class UIPanel : Behaviour
 
     internal void MarkOrderDirty() => _orderDirty = true;
 
+    /// <summary>A widget drawn by this panel changed its depth: it alone moves at the next sort.</summary>
+    internal void MarkDepthChanged(UIWidget w)
+    {
+        if (_orderDirty || _moved.Contains(w)) return;
+        if (_moved.Count == MovedLimit) _orderDirty = true;
+        else _moved.Add(w);
+    }
+
     /// <summary>The widgets drawn last frame, in drawing order.</summary>
     public IReadOnlyList<UIWidget> widgets => _sorted;
 
@@ -217,6 +230,9 @@ public class UIPanel : Behaviour
     {
         list.Remove(this);
         UIRoot.MarkPanelOrderDirty();
+        // Not drawn for a while: let go of the widgets kept for the next sort and sort them all then.
+        _moved.Clear();
+        _orderDirty = true;
         base.OnDisable();
     }
 
@@ -246,7 +262,29 @@ public class UIPanel : Behaviour
             _sorted.Sort(s_byDepth);
             _orderDirty = false;
         }
+        else if (_moved.Count > 0) ResortMoved();
+        _moved.Clear();
         (_frame, _prevFrame) = (_prevFrame, _frame);
+    }
+
+    /// <summary>
+    /// The frame met the same widgets in the same order as the last one, so every widget keeps its place
+    /// in the order (depth, then the order met) but the ones whose depth changed: those are taken out and
+    /// put back where the full sort would put them. The keys are unique, so the result is the full sort's.
+    /// </summary>
+    void ResortMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++) _moved[i].mResort = true;
+        _sorted.RemoveAll(w => w.mResort);
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var w = _moved[i];
+            w.mResort = false;
+            // A widget no longer drawn by this panel (disabled earlier, say) has no place in its order.
+            if ((uint)w.mOrder >= (uint)_frame.Count || !ReferenceEquals(_frame[w.mOrder], w)) continue;
+            int at = _sorted.BinarySearch(w, s_byDepthComparer);
+            _sorted.Insert(at < 0 ? ~at : at, w);
+        }
     }
 
     internal List<UIWidget> SortedForDraw => _sorted;

@@ -270,7 +270,8 @@ public class UIRoot : Behaviour, IDrawable
     /// </summary>
     static void Turned(UIWidget w, in Matrix4x4 world, float x0, float y0, float x1, float y1, float halfW, float halfH)
     {
-        float turn = -MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI;
+        // Unturned and not mirrored, the usual case, without the arc tangent (which gives 0 then).
+        float turn = world.M12 == 0f && world.M11 > 0f ? 0f : -MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI;
         if (MathF.Abs(turn) < 0.001f)
         {
             w.mTurn = 0f;
@@ -370,6 +371,13 @@ public class UIRoot : Behaviour, IDrawable
     static RectF ToScreen(in Matrix4x4 m, float x0, float y0, float x1, float y1, float halfW, float halfH)
     {
         var a = Vector3.Transform(new Vector3(x0, y0, 0f), m);
+        if (m.M12 == 0f && m.M21 == 0f)
+        {
+            // Neither turned nor sheared: two opposite corners give the box (the other two only repeat their x and y).
+            var o = Vector3.Transform(new Vector3(x1, y1, 0f), m);
+            float loX = Math.Min(a.X, o.X), hiX = Math.Max(a.X, o.X), loY = Math.Min(a.Y, o.Y), hiY = Math.Max(a.Y, o.Y);
+            return new RectF(halfW + loX, halfH - hiY, hiX - loX, hiY - loY);
+        }
         var b = Vector3.Transform(new Vector3(x0, y1, 0f), m);
         var c = Vector3.Transform(new Vector3(x1, y1, 0f), m);
         var d = Vector3.Transform(new Vector3(x1, y0, 0f), m);

@@ -24,6 +24,8 @@ public class UIWidget : Behaviour
     internal UIPanel? mDrawPanel;
     internal int mDrawStamp;
     internal int mOrder;
+    // Set by the panel while it puts this widget back in its order after a depth change.
+    internal bool mResort;
     internal RectF mScreenRect;
     // The unturned rectangle and its turn (degrees, clockwise on screen) when the widget's object is turned
     // about z; mScreenRect stays the box around it, which hit-testing uses.
@@ -76,7 +78,7 @@ public class UIWidget : Behaviour
         {
             if (_depth == value) return;
             _depth = value;
-            mDrawPanel?.MarkOrderDirty();
+            mDrawPanel?.MarkDepthChanged(this);
         }
     }
 
