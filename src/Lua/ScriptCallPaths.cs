@@ -33,6 +33,7 @@ internal sealed class ScriptCallPaths
           local mt = {}
           for k, v in pairs(instanceMt) do mt[k] = v end
           mt.__index = function(o, k)
+            -- a property read is the common case: its accessor is found without a failed method lookup first
             local g = getters[k]
             if g ~= nil then
               local a, b = g(o)

@@ -67,6 +67,7 @@ public abstract class Component
     /// script's function) says false when there is nothing to forward to, and the frame makes no empty call.
     /// </summary>
     protected internal virtual bool TakesStep(FrameStep step) => true;
+
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationQuit() { }
