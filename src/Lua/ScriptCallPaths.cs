@@ -33,14 +33,15 @@ internal sealed class ScriptCallPaths
           local mt = {}
           for k, v in pairs(instanceMt) do mt[k] = v end
           mt.__index = function(o, k)
-            local m = methods[k]
-            if m ~= nil then return m end
+            -- a property read is the common case: its accessor is found without a failed method lookup first
             local g = getters[k]
             if g ~= nil then
               local a, b = g(o)
               if a == ERR then error(b, 2) end
               return a
             end
+            local m = methods[k]
+            if m ~= nil then return m end
             local a, b, get = instanceIndex(o, k)
             if a == ERR then error(b, 2) end
             if b then methods[k] = a elseif get then getters[k] = get end

@@ -60,6 +60,14 @@ public abstract class Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// Asked each time the component is enabled, for each step its type overrides: false leaves it out of that
+    /// step until it is next enabled. A component that forwards a step to something found at run time (a
+    /// script's function) says false when there is nothing to forward to, and the frame makes no empty call.
+    /// </summary>
+    protected internal virtual bool TakesStep(FrameStep step) => true;
+
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationQuit() { }

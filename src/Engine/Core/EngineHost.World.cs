@@ -62,9 +62,9 @@ public sealed partial class EngineHost
     {
         if (c.EnabledState) return;
         c.EnabledState = true;
-        if ((c.Steps & StepMask.FixedUpdate) != 0) _fixed.Add(c);
-        if ((c.Steps & StepMask.Update) != 0) _update.Add(c);
-        if ((c.Steps & StepMask.LateUpdate) != 0) _late.Add(c);
+        if ((c.Steps & StepMask.FixedUpdate) != 0 && Takes(c, FrameStep.FixedUpdate)) _fixed.Add(c);
+        if ((c.Steps & StepMask.Update) != 0 && Takes(c, FrameStep.Update)) _update.Add(c);
+        if ((c.Steps & StepMask.LateUpdate) != 0 && Takes(c, FrameStep.LateUpdate)) _late.Add(c);
         if (c is IDrawable) AddDrawable(c);
         if (c is IGuiStep) AddGuiStep(c);
         if (!c.Started && !c.PendingStart)
@@ -73,6 +73,13 @@ public sealed partial class EngineHost
             _pendingStart.Add(c);
         }
         try { c.OnEnable(); } catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>A component whose answer fails takes the step, as one that cannot say.</summary>
+    private static bool Takes(Component c, FrameStep step)
+    {
+        try { return c.TakesStep(step); }
+        catch (Exception e) { Debug.LogException(e); return true; }
     }
 
     private void Disable(Component c)

@@ -252,7 +252,7 @@ public sealed partial class EngineHost : IDisposable
     private void FixedSteps()
     {
         double target = Time.TimeD;
-        double step = Time.Seconds(Time.fixedDeltaTime);
+        double step = Time.FixedStepSeconds;
         if (target - Time.FixedTimeD > Time.maximumDeltaTime + step)
             Time.FixedTimeD = target - Time.maximumDeltaTime; // a long stall: drop the backlog instead of spiralling
         while (Time.FixedTimeD + step <= target + 1e-9)

@@ -13,6 +13,9 @@ public static class Time
     internal static bool InFixedStep;
     private static float _timeScale = 1f;
     private static float _fixedDeltaTime = 0.02f;
+    // The two settings widened as Seconds does, kept with them: the widening goes through decimal, too slow
+    // for every frame.
+    private static double _fixedStepSeconds = Seconds(0.02f), _maximumDeltaSeconds = Seconds(1f / 3f);
 
     /// <summary>Scaled game time at the start of this frame (the fixed step's time inside a fixed step).</summary>
     public static float time => (float)(InFixedStep ? FixedTimeD : TimeD);
@@ -40,6 +43,7 @@ public static class Time
             if (!(value > 0) || float.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(value), "maximumDeltaTime must be a finite number > 0");
             _maximumDeltaTime = value;
+            _maximumDeltaSeconds = Seconds(value);
         }
     }
 
@@ -67,8 +71,15 @@ public static class Time
             if (!(value > 0) || float.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(value), "fixedDeltaTime must be > 0");
             _fixedDeltaTime = value;
+            _fixedStepSeconds = Seconds(value);
         }
     }
+
+    /// <summary><see cref="fixedDeltaTime"/> in seconds, widened as <see cref="Seconds"/> widens it.</summary>
+    internal static double FixedStepSeconds => _fixedStepSeconds;
+
+    /// <summary><see cref="maximumDeltaTime"/> in seconds, widened as <see cref="Seconds"/> widens it.</summary>
+    internal static double MaximumDeltaSeconds => _maximumDeltaSeconds;
 
     /// <summary>
     /// Seconds given as a float, widened the way they were written: 0.1f becomes 0.1, not 0.100000001,
@@ -86,6 +97,7 @@ public static class Time
         InFixedStep = false;
         _timeScale = 1f;
         _fixedDeltaTime = fixedDelta;
+        _fixedStepSeconds = Seconds(fixedDelta);
         maximumDeltaTime = 1f / 3f;
         frameCount = 0;
     }
@@ -100,7 +112,7 @@ public static class Time
         double unscaled = Math.Max(0, now - UnscaledTimeD);
         UnscaledTimeD = now;
         UnscaledDelta = (float)unscaled;
-        double counted = frameCount == 0 ? FirstFrameSeconds : Math.Min(unscaled, Seconds(maximumDeltaTime));
+        double counted = frameCount == 0 ? FirstFrameSeconds : Math.Min(unscaled, _maximumDeltaSeconds);
         double scaled = counted * _timeScale;
         Delta = (float)scaled;
         TimeD += scaled;

@@ -45,4 +45,30 @@ public sealed class FrameTimeTests
         Assert.Equal(1f, Time.deltaTime, 5);
         Assert.True(Time.timeAsDouble - Time.fixedTime < 0.02 + 1e-6, "the fixed steps caught up with the capped frame");
     }
+
+    [Fact]
+    public void A_changed_fixed_step_length_takes_effect_at_the_next_frame_and_a_new_engine_starts_from_its_own()
+    {
+        using (var w = new TestWorld())
+        {
+            var counter = new GameObject("C").AddComponent<FixedCounter>();
+            w.Step();                                // 1/60 s: no fixed step yet
+            Time.fixedDeltaTime = 0.1f;
+            w.Step(10, 0.1);                         // 1/60 s + 1 s of game time: ten steps of 0.1 s
+            Assert.Equal(10, counter.Fixed);
+        }
+        using (var w = new TestWorld())              // back to 0.02 s
+        {
+            var counter = new GameObject("C").AddComponent<FixedCounter>();
+            w.Step();
+            w.Step(5, 0.02);                         // 1/60 s + 0.1 s: five steps of 0.02 s
+            Assert.Equal(5, counter.Fixed);
+        }
+    }
+
+    private sealed class FixedCounter : MonoBehaviour
+    {
+        public int Fixed;
+        protected internal override void FixedUpdate() => Fixed++;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Engine;
 using LuaBinding;
 
@@ -78,6 +80,26 @@ public class LuaBehaviourBase : Behaviour
 
     /// <summary>Reads "LuaScriptName + suffix" through the component's environment table; nil binds null.</summary>
     protected LuaFunc? Bind(string suffix) => LifecycleBindings.Bind<LuaFunc>(scriptEnv, LuaScriptName, suffix);
+
+    /// <summary>
+    /// A step reaches the script only when its module had the function as the component was created (the
+    /// functions are read once, then): without it the step would be an empty call each frame. A subclass that
+    /// overrides the step itself always takes it.
+    /// </summary>
+    protected override bool TakesStep(FrameStep step) => step switch
+    {
+        FrameStep.FixedUpdate => luaFuncFixedUpdate != null || OverriddenBelow(GetType(), nameof(FixedUpdate)),
+        FrameStep.Update => luaFuncUpdate != null || OverriddenBelow(GetType(), nameof(Update)),
+        _ => luaFuncLateUpdate != null || OverriddenBelow(GetType(), nameof(LateUpdate)),
+    };
+
+    private static readonly ConcurrentDictionary<(Type Type, string Step), bool> StepOverrides = new();
+
+    /// <summary>Whether a type derived from this one declares the step's method again, found once per type.</summary>
+    private static bool OverriddenBelow(Type type, string step) =>
+        StepOverrides.GetOrAdd((type, step), static key =>
+            key.Type.GetMethod(key.Step, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?.DeclaringType != typeof(LuaBehaviourBase));
 
     protected override void OnEnable() => luaFuncOnEnable?.Invoke(LuaTableLayer);
 
