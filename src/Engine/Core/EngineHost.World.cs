@@ -360,25 +360,16 @@ public sealed partial class EngineHost
     /// Destroys every root that is not persistent, as a scene change does, then drops them from the roots in one
     /// pass (removing them one by one would shift the whole list for each).
     /// </summary>
-    internal void DestroyNonPersistentRoots()
-    {
-        foreach (var root in _roots.ToArray())
-        {
-            if (root.Persistent || root.Dead) continue;
-            // A destroy handler may have moved it under another object meanwhile: then it leaves its parent.
-            if (root.Transform.Parent != null) { DestroyObjectNow(root); continue; }
-            root.DestroyRequested = true;
-            DisableTree(root);
-            DestroyTree(root);
-        }
-        _roots.RemoveAll(root => root.Dead);
-    }
+    // A snapshot of the roots, each asked whether it is persistent when its turn comes.
+    internal void DestroyNonPersistentRoots() => DestroyRoots(_roots.ToArray().Where(root => !root.Persistent));
 
-    /// <summary>Drops a scene that failed to build; nothing in it woke.</summary>
-    internal void DiscardStaged(List<GameObject> staged)
+    /// <summary>
+    /// Destroys each of <paramref name="objects"/> (roots, or staged objects that never joined the roots), then
+    /// drops every dead root in one pass; one that a destroy handler moved under another object leaves its parent.
+    /// </summary>
+    private void DestroyRoots(IEnumerable<GameObject> objects)
     {
-        // The staged roots never joined the roots: destroy them, then drop in one pass any a component put there.
-        foreach (var go in staged)
+        foreach (var go in objects)
         {
             if (go.Dead) continue;
             if (go.Transform.Parent != null) { DestroyObjectNow(go); continue; }
@@ -387,6 +378,13 @@ public sealed partial class EngineHost
             DestroyTree(go);
         }
         _roots.RemoveAll(root => root.Dead);
+    }
+
+    /// <summary>Drops a scene that failed to build; nothing in it woke.</summary>
+    internal void DiscardStaged(List<GameObject> staged)
+    {
+        // The staged roots never joined the roots; any that a component put there goes with the dead ones.
+        DestroyRoots(staged);
         EndSuspend();
     }
 }

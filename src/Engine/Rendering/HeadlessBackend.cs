@@ -91,11 +91,7 @@ public sealed class HeadlessBackend : IRenderBackend
     /// <summary>Decodes the PNG and keeps its pixels with the texture, for <see cref="Rasterise"/>.</summary>
     public Texture LoadTextureFromMemory(byte[] png, string name)
     {
-        if (PictureBounds.Refusal(png) is { } refusal)
-        {
-            Debug.LogError($"Texture not loaded: {name}: {refusal}");
-            return Texture.Invalid(name);
-        }
+        if (PictureBounds.Refuses(png, name)) return Texture.Invalid(name);
         try
         {
             var image = PngImage.Decode(png);

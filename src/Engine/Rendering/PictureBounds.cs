@@ -25,4 +25,15 @@ public static class PictureBounds
             return $"{width}x{height} pixels, more than the {MaxWidth}x{MaxHeight} allowed";
         return null;
     }
+
+    /// <summary>
+    /// True, after one log line naming <paramref name="name"/> (an address without its query) and the reason, when
+    /// <see cref="Refusal"/> refuses the picture; false when it may be decoded.
+    /// </summary>
+    public static bool Refuses(ReadOnlySpan<byte> png, string name)
+    {
+        if (Refusal(png) is not { } refusal) return false;
+        Debug.LogError($"Texture not loaded: {name}: {refusal}");
+        return true;
+    }
 }

@@ -142,11 +142,7 @@ public sealed class RaylibBackend : IRenderBackend
             Debug.LogError($"Texture not loaded: {name} (the window is not open)");
             return Texture.Invalid(name);
         }
-        if (PictureBounds.Refusal(png) is { } refusal)
-        {
-            Debug.LogError($"Texture not loaded: {name}: {refusal}");
-            return Texture.Invalid(name);
-        }
+        if (PictureBounds.Refuses(png, name)) return Texture.Invalid(name);
         PngImage decoded;
         try { decoded = PngImage.Decode(png); }
         catch (InvalidDataException e)

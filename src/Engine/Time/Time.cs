@@ -78,9 +78,6 @@ public static class Time
     /// <summary><see cref="fixedDeltaTime"/> in seconds, widened as <see cref="Seconds"/> widens it.</summary>
     internal static double FixedStepSeconds => _fixedStepSeconds;
 
-    /// <summary><see cref="maximumDeltaTime"/> in seconds, widened as <see cref="Seconds"/> widens it.</summary>
-    internal static double MaximumDeltaSeconds => _maximumDeltaSeconds;
-
     /// <summary>
     /// Seconds given as a float, widened the way they were written: 0.1f becomes 0.1, not 0.100000001,
     /// so a wait of 0.1 s ends on the frame where 0.1 s have passed.

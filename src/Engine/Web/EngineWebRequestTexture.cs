@@ -25,11 +25,7 @@ public static class EngineWebRequestTexture
         if (!request.isDone || request.result != WebRequestResult.Success || request.downloadHandler?.data is not { } body) return null;
         // The address names the texture in logs; its query may carry tokens.
         var name = Uri.TryCreate(request.url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) : "(downloaded image)";
-        if (PictureBounds.Refusal(body) is { } refusal)
-        {
-            Debug.LogError($"Texture not loaded: {name}: {refusal}");
-            return null;
-        }
+        if (PictureBounds.Refuses(body, name)) return null;
         return Graphics.Backend.LoadTextureFromMemory(body, name);
     }
 }
