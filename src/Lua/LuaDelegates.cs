@@ -25,24 +25,23 @@ public static class LuaDelegates
     {
         var kept = new HashSet<LuaFunction>(ReferenceEqualityComparer.Instance);
         foreach (var callback in replacements)
-        {
-            if (callback == null) continue;
-            foreach (var single in callback.GetInvocationList())
-                if (SourceOf(single) is { } fn) kept.Add(fn);
-        }
+            kept.UnionWith(FunctionsBehind(callback));
         foreach (var callback in replaced)
-        {
-            if (callback == null) continue;
-            foreach (var single in callback.GetInvocationList())
-                if (SourceOf(single) is { } fn && !kept.Contains(fn)) fn.Dispose();
-        }
+            foreach (var fn in FunctionsBehind(callback))
+                if (!kept.Contains(fn)) fn.Dispose();
     }
 
     /// <summary>Releases the Lua function behind every part of <paramref name="callback"/>; host delegates are left alone.</summary>
     public static void Release(Delegate? callback)
     {
-        if (callback == null) return;
+        foreach (var fn in FunctionsBehind(callback)) fn.Dispose();
+    }
+
+    /// <summary>The Lua function behind each part of <paramref name="callback"/> made from one, in call order.</summary>
+    private static IEnumerable<LuaFunction> FunctionsBehind(Delegate? callback)
+    {
+        if (callback == null) yield break;
         foreach (var single in callback.GetInvocationList())
-            SourceOf(single)?.Dispose();
+            if (SourceOf(single) is { } fn) yield return fn;
     }
 }

@@ -33,12 +33,7 @@ public sealed class EffectsFromLuaTests : IDisposable
             local function f() end
             reveal:Init(2, f, f, f, f, f, f, f, f, f, function() end)
             """;
-        int before = _w.Env.HeldReferenceCount;
-        _w.Env.DoString(init, "init");
-        int once = _w.Env.HeldReferenceCount;
-        Assert.True(once > before);
-        _w.Env.DoString(init, "init");
-        Assert.Equal(once, _w.Env.HeldReferenceCount);
+        var (before, _) = _w.RunTwiceHoldingOnce(init);
         rig.Effect.Dispose();
         Assert.Equal(before, _w.Env.HeldReferenceCount);
     }

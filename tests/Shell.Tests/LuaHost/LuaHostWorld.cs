@@ -77,6 +77,21 @@ public sealed class LuaHostWorld : IDisposable
     /// <summary>What the test scripts recorded through <see cref="CallLog"/>, in order.</summary>
     public List<string> Calls() => CallLog.Snapshot();
 
+    /// <summary>
+    /// Runs <paramref name="init"/> twice: the first run must hold more script references, the second, which
+    /// replaces the first's callbacks, no more than the first. Gives the count held before and after the first run.
+    /// </summary>
+    public (int before, int once) RunTwiceHoldingOnce(string init)
+    {
+        int before = Env.HeldReferenceCount;
+        Env.DoString(init, "init");
+        int once = Env.HeldReferenceCount;
+        Assert.True(once > before);
+        Env.DoString(init, "init");
+        Assert.Equal(once, Env.HeldReferenceCount);
+        return (before, once);
+    }
+
     public void Dispose()
     {
         Log.Dispose();

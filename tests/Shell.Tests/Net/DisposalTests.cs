@@ -59,13 +59,11 @@ public class DisposalTests
         Assert.True(handler.registerScriptHandler(env.Global.Get<MsgProcessHandler.MsgDelegate>("onNet")));
         Assert.True(env.HeldReferenceCount > heldBefore);
         Assert.True(handler.connectToServer(1, "127.0.0.1", server.Port));
-        long deadline = Environment.TickCount64 + Wait.DeadlineMs;
-        while (Calls(env) < 1)
+        Wait.Until(() =>
         {
-            Assert.True(Environment.TickCount64 < deadline, "timed out waiting for connect_success");
             handler.Update();
-            Thread.Sleep(1);
-        }
+            return Calls(env) >= 1;
+        }, "connect_success");
         using var peer = server.Accept();
 
         handler.Dispose();

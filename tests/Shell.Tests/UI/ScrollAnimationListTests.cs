@@ -152,12 +152,7 @@ public sealed class ScrollAnimationListTests : IDisposable
         var list = Build(UIScrollView.Movement.Horizontal, 200f, 800f);
         _w.Env.Global.Set("list", list);
         const string init = "list:OnInit(function() end, function() end, function() end)";
-        int before = _w.Env.HeldReferenceCount;
-        _w.Env.DoString(init, "init");
-        int once = _w.Env.HeldReferenceCount;
-        Assert.True(once > before);
-        _w.Env.DoString(init, "init");
-        Assert.Equal(once, _w.Env.HeldReferenceCount);
+        var (before, once) = _w.RunTwiceHoldingOnce(init);
         // The same callbacks given again are kept, not let go.
         list.OnInit(list.OnRefreshCallBack, list.OnCenterCallBack, list.OnLastCenterCallBack);
         Assert.Equal(once, _w.Env.HeldReferenceCount);

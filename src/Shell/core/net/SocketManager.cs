@@ -48,7 +48,6 @@ public sealed class SocketManager : IDisposable
     private readonly CMessageQueue m_msgQueue = new();
     private Thread? m_thread;
     private volatile bool m_isRunning;
-    private volatile bool m_stopped;
     private int m_disposed;
     private readonly ManualResetEventSlim m_stopSignal = new(false);
     private volatile IMessageProtocolDelegate? m_connectProcessDelegate;
@@ -239,7 +238,6 @@ public sealed class SocketManager : IDisposable
     public void Dispose()
     {
         if (Interlocked.Exchange(ref m_disposed, 1) != 0) return;
-        m_stopped = true;
         m_isRunning = false;
         m_stopSignal.Set();
         var all = new List<ClientSocket>();
@@ -268,7 +266,7 @@ public sealed class SocketManager : IDisposable
     /// <summary>True (after logging) once the manager is disposed: the request is ignored.</summary>
     private bool IgnoredAfterDispose(string call)
     {
-        if (!m_stopped) return false;
+        if (Volatile.Read(ref m_disposed) == 0) return false;
         Debug.LogWarning($"SocketManager is disposed; {call} ignored");
         return true;
     }
