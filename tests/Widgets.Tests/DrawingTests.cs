@@ -65,11 +65,7 @@ public class DrawingTests : IDisposable
         _w.Frame();
         Assert.Equal(64, Rects.Single(r => r.Rect.width == 20f).Color.a);
 
-        var panelGo = UITools.AddChild(_w.Root, "soft");
-        var panel = panelGo.AddComponent<UIPanel>();
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
-        panel.clipSoftness = new Vector2(20f, 20f);
+        var panelGo = _w.AddSoftClipPanel("soft", new Vector4(0f, 0f, 200f, 200f), softness: new Vector2(20f, 20f)).GameObject;
         _w.AddWidget<UISprite>("edge", 95f, 0f, 10, 10, parent: panelGo);
         _w.Frame();
         var edge = Rects.Single(r => r.Rect.width == 10f);
@@ -87,11 +83,7 @@ public class DrawingTests : IDisposable
     {
         // A 200 x 200 soft-clipped list; a 120-wide card whose centre lies 10 units past the right edge, and
         // a small label near the card's left end, well inside the clip, on a panel of its own.
-        var panelGo = UITools.AddChild(_w.Root, "list");
-        var panel = panelGo.AddComponent<UIPanel>();
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 200f);
-        panel.clipSoftness = new Vector2(40f, 0f);
+        var panelGo = _w.AddSoftClipPanel("list", new Vector4(0f, 0f, 200f, 200f), softness: new Vector2(40f, 0f)).GameObject;
         var card = _w.AddWidget<UISprite>("card", 110f, 0f, 120, 60, parent: panelGo);
         card.color = new Color(0, 0, 255);
         var labelPanel = UITools.AddChild(card.GameObject, "labels");

@@ -171,10 +171,7 @@ public class LayoutTests : IDisposable
     [Fact]
     public void Wrap_content_moves_the_item_that_left_the_view_and_binds_it()
     {
-        var panelGo = UITools.AddChild(_w.Root, "list");
-        var panel = panelGo.AddComponent<UIPanel>();
-        panel.clipping = UIDrawCall.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 300f);
+        var panelGo = _w.AddSoftClipPanel("list", new Vector4(0f, 0f, 200f, 300f)).GameObject;
         var sv = panelGo.AddComponent<UIScrollView>();
         sv.movement = UIScrollView.Movement.Vertical;
         var content = UITools.AddChild(panelGo, "content");

@@ -81,6 +81,16 @@ sealed class UiWorld : IDisposable
         return s.GameObject.AddComponent<EventRecorder>();
     }
 
+    /// <summary>A soft-clipped panel under the root; the softness stays the panel's own unless given.</summary>
+    public UIPanel AddSoftClipPanel(string name, Vector4 clipRegion, Vector2? softness = null)
+    {
+        var panel = UITools.AddChild(Root, name).AddComponent<UIPanel>();
+        panel.clipping = UIDrawCall.Clipping.SoftClip;
+        panel.baseClipRegion = clipRegion;
+        if (softness is { } s) panel.clipSoftness = s;
+        return panel;
+    }
+
     public void Dispose() => EngineHost.Reset();
 }
 

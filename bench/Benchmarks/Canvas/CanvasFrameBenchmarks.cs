@@ -26,10 +26,7 @@ public class CanvasFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineHost.Reset();
-        _backend = new HeadlessBackend();
-        _ = new EngineHost(new EngineOptions { Backend = _backend, LoadConfig = false, OpenSettings = false });
-        _backend.Open(1280, 720, "bench");
+        _backend = HeadlessEngine.Start();
         var root = new GameObject("Canvas");
         root.AddComponent<RectTransform>();
         _canvas = root.AddComponent<CanvasRoot>();

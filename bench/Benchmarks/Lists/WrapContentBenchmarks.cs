@@ -32,10 +32,7 @@ public class WrapContentBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineHost.Reset();
-        var backend = new HeadlessBackend();
-        _ = new EngineHost(new EngineOptions { Backend = backend, LoadConfig = false, OpenSettings = false });
-        backend.Open(1280, 720, "bench");
+        HeadlessEngine.Start();
         var root = new GameObject("UI Root");
         root.AddComponent<UIRoot>();
         root.AddComponent<UIPanel>();

@@ -27,10 +27,7 @@ public class LogViewBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineHost.Reset();
-        _backend = new HeadlessBackend();
-        _ = new EngineHost(new EngineOptions { Backend = _backend, LoadConfig = false, OpenSettings = false });
-        _backend.Open(1280, 720, "bench");
+        _backend = HeadlessEngine.Start();
         _short = Build("Short");
         _long = Build("Long");
     }

@@ -30,10 +30,7 @@ public class WidgetFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineHost.Reset();
-        _backend = new HeadlessBackend();
-        _ = new EngineHost(new EngineOptions { Backend = _backend, LoadConfig = false, OpenSettings = false });
-        _backend.Open(1280, 720, "bench");
+        _backend = HeadlessEngine.Start();
         var rootGo = new GameObject("UI Root");
         _root = rootGo.AddComponent<UIRoot>();
         rootGo.AddComponent<UIPanel>();

@@ -69,7 +69,6 @@ public sealed class VerticalLayoutGroup : Behaviour
         return _stackHeight;
     }
 
-
     /// <summary>The row at <paramref name="index"/> of the last arrangement.</summary>
     internal RectTransform Row(int index) => _rows[index];
 

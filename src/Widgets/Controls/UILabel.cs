@@ -268,7 +268,7 @@ public class UILabel : UIWidget
             int n = Math.Min(probe, length);
             if (Measure(t.Substring(start, n), size).X <= maxW) lo = n;
             else { hi = n; break; }
-            if (n == length) return KeepPairs(t, start, length, length);
+            if (n == length) return length;
         }
         while (hi - lo > 1)
         {

@@ -38,8 +38,8 @@ public class UIPanel : Behaviour
     internal RectF mScreenClip;
     /// <summary>The soft edge its widgets fade by this frame (its own, or the one of the panel it lies in).</summary>
     internal SoftEdge mSoftEdge;
+    internal bool mSoft => !mSoftEdge.IsNone;
     internal float mFinalAlpha = 1f;
-    internal bool mSoft;
     internal int mDrawStamp;
 
     static readonly Comparison<UIWidget> s_byDepth = (a, b) =>

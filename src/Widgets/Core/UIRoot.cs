@@ -240,7 +240,6 @@ public class UIRoot : Behaviour, IDrawable
         p.mScreenClip = rect;
         // A panel inside a soft-edged one fades with it, so a card and the labels on their own panel fade alike.
         var own = new SoftEdge(rect, softness);
-        p.mSoft = !own.IsNone || parent is { mSoft: true };
         p.mSoftEdge = !own.IsNone ? own : parent is { mSoft: true } ? parent.mSoftEdge : default;
     }
 

@@ -88,13 +88,9 @@ public sealed class TessilCatalogueTests : IDisposable
             "System.ArgumentException: callbackUrl must not be Null or Empty" + Any], "" },
         { "TestRequestGetProfile", [], [.. Start("RequestGetProfile"), $"Get Profile Of User(ID:{User})", "RequestGetProfile Success", .. ProfileHeader, .. Profile(User)], "profile " + User },
         { "TestRequestGetMyProfile", [], [.. Start("RequestGetProfile"), $"Get Your(ID:{User}) Profile", "RequestGetProfile Success", .. ProfileHeader, .. Profile(User)], "profile " + User },
-        { "TestRequestPostPayment", [], [.. Start("RequestPostPayment"), "RequestPostPayment Success", .. Header, "paymentId: pay-1", "appId: ", "userId: " + User, "status: 1",
-            "callbackUrl: ", "finishPageUrl: ", "transactionUrl: " + Any + "/pay/pay-1", "message: Test Payment", "orderedTime: ", "executedTime: ",
-            "\titemId: ", "\titemName: ", "\tunitPrice: 1", "\tquantity: 1", "\timageUrl: ", "\tdescription: "], "payment pay-1" },
+        { "TestRequestPostPayment", [], [.. Start("RequestPostPayment"), "RequestPostPayment Success", .. Header, .. Payment], "payment pay-1" },
         { "TestBatchGetPayment", [], Failure("BatchGetPayment", "Payment is unregistered"), "" },
-        { "TestBatchGetPayment", ["TestRequestPostPayment"], [.. Start("BatchGetPayment"), "BatchGetPayment Success", .. Header, "paymentId: pay-1", "appId: ", "userId: " + User,
-            "status: 1", "callbackUrl: ", "finishPageUrl: ", "transactionUrl: " + Any + "/pay/pay-1", "message: Test Payment", "orderedTime: ", "executedTime: ",
-            "\titemId: ", "\titemName: ", "\tunitPrice: 1", "\tquantity: 1", "\timageUrl: ", "\tdescription: "], "payment pay-1" },
+        { "TestBatchGetPayment", ["TestRequestPostPayment"], [.. Start("BatchGetPayment"), "BatchGetPayment Success", .. Header, .. Payment], "payment pay-1" },
         { "TestRequestPostInspection", [], [.. Start("RequestPostInspection"), "RequestPostInspection Success", .. Header, .. Text("text-1", "Test Of User Texts " + Any)], "texts text-1" },
         { "TestRequestPutInspection", [], Failure("RequestPutInspection", "User Text is unregistered"), "" },
         { "TestRequestPutInspection", ["TestRequestPostInspection"], [.. Start("RequestPutInspection"), "RequestPutInspection Success", .. Header], "texts text-1" },
@@ -109,6 +105,14 @@ public sealed class TessilCatalogueTests : IDisposable
         { "TestOpenPaymentView", [], Failure("OpenPaymentView", "Payment is unregistered"), "" },
         { "TestOpenPaymentView", ["TestRequestPostPayment"], [.. Start("OpenPaymentView"), "OpenPaymentView Success", "Event: Succeeded", "Result: ", "Message: paid"], "payment " },
     };
+
+    // The payment the screen's post makes, as the screen writes it out.
+    static readonly string[] Payment =
+    [
+        "paymentId: pay-1", "appId: ", "userId: " + User, "status: 1", "callbackUrl: ", "finishPageUrl: ", "transactionUrl: " + Any + "/pay/pay-1",
+        "message: Test Payment", "orderedTime: ", "executedTime: ",
+        "\titemId: ", "\titemName: ", "\tunitPrice: 1", "\tquantity: 1", "\timageUrl: ", "\tdescription: ",
+    ];
 
     static string[] Text(string id, string data) =>
         ["textId: " + id, "appId: ", "authorId: ", "ownerId: " + User, "data: " + data, "status: 0", "ctime: ", "mtime: "];
