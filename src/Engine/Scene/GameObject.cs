@@ -114,8 +114,17 @@ public sealed class GameObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        Collect(this, result, includeInactive);
+        GetComponentsInChildren(result, includeInactive);
         return result.ToArray();
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (cleared first), so a
+    /// caller that asks every frame allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Collect(this, results, includeInactive);
 
         static void Collect(GameObject go, List<T> into, bool inactive)
         {

@@ -21,6 +21,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public CanvasEvent onClick = new();
 
     bool _pressed;
+    // The texts below, found again each time the state is shown (labels come and go); kept to allocate nothing.
+    readonly List<Text> _labels = [];
 
     /// <summary>Whether a click would act now.</summary>
     public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
@@ -53,7 +55,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             target.stateTint = off ? disabledColor : _pressed ? pressedColor : normalColor;
             target.stateOutline = off ? disabledOutlineColor : Color.Clear;
         }
-        foreach (var label in GameObject.GetComponentsInChildren<Text>(includeInactive: true))
+        GameObject.GetComponentsInChildren(_labels, includeInactive: true);
+        foreach (var label in _labels)
             if (!ReferenceEquals(label, target)) label.stateTint = off ? disabledLabelColor : Color.White;
     }
 }
